@@ -1,0 +1,238 @@
+namespace CutletDiner.Platform;
+
+/// <summary>The state an animator is in: its name and its normalised time (1 at the end of one
+/// play of the clip; it goes on growing after the end, and counts loops for a looping clip).</summary>
+public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length)
+{
+    public bool IsName(string name) => Name == name;
+}
+
+/// <summary>
+/// Plays the states of an <see cref="AnimatorController"/> on its object and the object's
+/// descendants. The clip's keys are applied after physics each frame; its marked frames call
+/// their function on the animated object's components, each exactly once as time passes it, even
+/// when one long frame crosses several marks or loops.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> _targets = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private AnimatorState? _state;
+    private float _stateTime;
+    private bool _fromStart = true;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _targets.Clear();
+            _triggers.Clear();
+            _state = value?.DefaultState is { } d ? value.GetState(d) : null;
+            _stateTime = 0f;
+            _fromStart = true;
+        }
+    }
+
+    /// <summary>Playback speed multiplier.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public string? CurrentStateName => _state?.Name;
+
+    public float StateTime => _stateTime;
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
+    {
+        var len = _state?.Clip?.Length ?? 0f;
+        return new AnimatorStateInfo(_state?.Name ?? "", len > 0f ? _stateTime / len : 1f, len);
+    }
+
+    /// <summary>Plays a state from its start (on the first layer; the engine has one).</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
+    {
+        var s = _controller?.GetState(stateName);
+        if (s is null)
+        {
+            GameObject.Engine?.Log.Warning($"Animator on '{GameObject.Name}': no state \"{stateName}\".");
+            return;
+        }
+        _state = s;
+        _stateTime = normalizedTime * (s.Clip?.Length ?? 0f);
+        _fromStart = true;
+    }
+
+    public bool HasState(string stateName) => _controller?.GetState(stateName) is not null;
+
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    internal void Advance(float dt)
+    {
+        if (_controller is null) return;
+        ConsumeTriggers();
+        if (_state is null) return;
+
+        var clip = _state.Clip;
+        var prev = _stateTime;
+        var now = prev + dt * Speed * _state.Speed;
+        var inclusive = _fromStart;
+        _fromStart = false;
+        _stateTime = now;
+
+        if (clip is not null)
+        {
+            var state = _state;
+            FireEvents(clip, prev, now, inclusive);
+            // An event may have switched the state; then the new state shows from its start next frame.
+            if (_state != state || _fromStart) return;
+            Apply(clip, clip.Loop && clip.Length > 0f ? now % clip.Length : MathF.Min(now, clip.Length));
+            if (!clip.Loop && now >= clip.Length && _state.Next is { } next && _controller.GetState(next) is { } ns)
+            {
+                _state = ns;
+                _stateTime = 0f;
+                _fromStart = true;
+            }
+        }
+    }
+
+    private void ConsumeTriggers()
+    {
+        if (_triggers.Count == 0) return;
+        foreach (var t in _controller!.Transitions)
+        {
+            if (!_triggers.Contains(t.Trigger)) continue;
+            if (t.From is not null && t.From != _state?.Name) continue;
+            _triggers.Remove(t.Trigger);
+            if (_controller.GetState(t.To) is { } s)
+            {
+                _state = s;
+                _stateTime = 0f;
+                _fromStart = true;
+            }
+            return;
+        }
+    }
+
+    private void FireEvents(AnimationClip clip, float prev, float now, bool inclusive)
+    {
+        var events = clip.Events;
+        if (events.Count == 0 || now < prev) return;
+        var len = clip.Length;
+        if (!clip.Loop || len <= 0f)
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var t = events[i].Time;
+                if ((inclusive ? t >= prev : t > prev) && t <= now) Fire(events[i]);
+            }
+            return;
+        }
+        var firstLoop = (int)MathF.Floor(prev / len);
+        var lastLoop = Math.Min((int)MathF.Floor(now / len), firstLoop + 100);
+        for (var k = firstLoop; k <= lastLoop; k++)
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var t = k * len + events[i].Time;
+                if ((inclusive ? t >= prev : t > prev) && t <= now) Fire(events[i]);
+            }
+        }
+    }
+
+    private void Fire(AnimationEvent e)
+    {
+        try { GameObject.SendMessage(e.Function, e.Argument); }
+        catch (Exception ex) { GameObject.Engine?.Log.Error($"Animation event {e.Function}({e.Argument}) on '{GameObject.Name}' failed: {ex.InnerException ?? ex}"); }
+    }
+
+    private GameObject? Target(string path)
+    {
+        if (path.Length == 0) return GameObject;
+        if (!_targets.TryGetValue(path, out var go))
+        {
+            go = Transform.Find(path)?.GameObject;
+            _targets[path] = go;
+        }
+        return go is { IsDestroyed: false } ? go : null;
+    }
+
+    private void Apply(AnimationClip clip, float t)
+    {
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            var go = Target(c.Path);
+            if (go is null) continue;
+            var v = c.Evaluate(t);
+            var tr = go.Transform;
+            switch (c.Property)
+            {
+                case AnimProperty.PositionX: tr.LocalPosition = tr.LocalPosition with { X = v }; break;
+                case AnimProperty.PositionY: tr.LocalPosition = tr.LocalPosition with { Y = v }; break;
+                case AnimProperty.PositionZ: tr.LocalPosition = tr.LocalPosition with { Z = v }; break;
+                case AnimProperty.ScaleX: tr.LocalScale = tr.LocalScale with { X = v }; break;
+                case AnimProperty.ScaleY: tr.LocalScale = tr.LocalScale with { Y = v }; break;
+                case AnimProperty.ScaleZ: tr.LocalScale = tr.LocalScale with { Z = v }; break;
+                case AnimProperty.RotationX: tr.LocalEulerAngles = tr.LocalEulerAngles with { X = v }; break;
+                case AnimProperty.RotationY: tr.LocalEulerAngles = tr.LocalEulerAngles with { Y = v }; break;
+                case AnimProperty.RotationZ: tr.LocalEulerAngles = tr.LocalEulerAngles with { Z = v }; break;
+                case AnimProperty.Active: go.SetActive(v > 0.5f); break;
+                default: ApplyColor(go, c.Property, v); break;
+            }
+        }
+        var sprites = clip.SpriteCurves;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sc = sprites[i];
+            var go = Target(sc.Path);
+            if (go is null) continue;
+            var path = sc.Evaluate(t);
+            var sprite = path is null ? null : GameObject.Engine?.Resources.LoadSprite(path);
+            if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+            else if (go.GetComponent<UIImage>() is { } img) img.Sprite = sprite;
+        }
+    }
+
+    private static void ApplyColor(GameObject go, AnimProperty p, float v)
+    {
+        static Color Set(Color c, AnimProperty p, float v) => p switch
+        {
+            AnimProperty.ColorR => c with { R = v },
+            AnimProperty.ColorG => c with { G = v },
+            AnimProperty.ColorB => c with { B = v },
+            _ => c with { A = v },
+        };
+        if (go.GetComponent<SpriteRenderer>() is { } r) r.Color = Set(r.Color, p, v);
+        else if (go.GetComponent<UIImage>() is { } img) img.Color = Set(img.Color, p, v);
+        else if (go.GetComponent<UIText>() is { } txt) txt.Color = Set(txt.Color, p, v);
+        else if (go.GetComponent<WorldText>() is { } wt) wt.Color = Set(wt.Color, p, v);
+    }
+
+    protected internal override void CopySettingsFrom(Component source, CloneMap map)
+    {
+        var s = (Animator)source;
+        Controller = s._controller;
+        Speed = s.Speed;
+    }
+}
+
+internal static class AnimationSystem
+{
+    public static void Advance(Engine engine, float dt)
+    {
+        var list = engine.Animators;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var a = list[i];
+            if (a.IsRemoved || !a.IsActiveAndEnabled || a.GameObject.IsDestroyed) continue;
+            a.Advance(dt);
+        }
+    }
+}

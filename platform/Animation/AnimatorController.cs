@@ -1,0 +1,47 @@
+namespace CutletDiner.Platform;
+
+/// <summary>A named state of a controller: a clip and where to go when it ends.</summary>
+public sealed class AnimatorState(string name, AnimationClip? clip)
+{
+    public string Name { get; } = name;
+    public AnimationClip? Clip { get; } = clip;
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>State to move to when a non-looping clip reaches its end, or null to stay.</summary>
+    public string? Next { get; set; }
+}
+
+/// <summary>A change of state when a trigger is set (from a named state, or from any state when From is null).</summary>
+public sealed record AnimatorTransition(string? From, string To, string Trigger);
+
+/// <summary>States, clips and trigger transitions. Shared by every animator that uses it; the
+/// playback state lives in the <see cref="Animator"/>.</summary>
+public sealed class AnimatorController(string name)
+{
+    private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> _transitions = new();
+
+    public string Name { get; } = name;
+
+    public string? DefaultState { get; set; }
+
+    public IReadOnlyDictionary<string, AnimatorState> States => _states;
+
+    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+
+    /// <summary>Adds a state; the first added is the default.</summary>
+    public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
+    {
+        _states[name] = new AnimatorState(name, clip) { Next = next, Speed = speed };
+        DefaultState ??= name;
+        return this;
+    }
+
+    public AnimatorController Transition(string? from, string to, string trigger)
+    {
+        _transitions.Add(new AnimatorTransition(from, to, trigger));
+        return this;
+    }
+
+    public AnimatorState? GetState(string name) => _states.TryGetValue(name, out var s) ? s : null;
+}

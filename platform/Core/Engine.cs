@@ -1,0 +1,481 @@
+using System.Numerics;
+
+namespace CutletDiner.Platform;
+
+/// <summary>
+/// The headless engine: one running scene, its objects and components, and the facilities they use.
+/// <para>Frame order of <see cref="Step"/>: time advances; input is sampled; components that have
+/// not started run their step before the first frame; every-frame steps run in creation order;
+/// delayed calls and routines that are due run; physics steps; animation advances; objects
+/// destroyed during the frame leave the scene; a scene load asked for during the frame happens.</para>
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentRemoval = new();
+    private readonly List<Component> _startBatch = new();
+    private string? _pendingScene;
+    private bool _componentsHaveGaps;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
+        Time = new Time();
+        if (options.FixedStep) Time.FixedStep = 1f / 60f;
+        Scheduler = new Scheduler(this);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Input = new Input(this);
+        Physics = new Physics2D(this);
+        Resources = new Resources(this, options.AssetRoot);
+        Scenes = new SceneManager(this);
+        Audio = new AudioSystem(this, options.AudioBackend ?? new HeadlessAudioBackend());
+        Store = new KeyValueStore(Log, options.SaveDirectory ?? KeyValueStore.DefaultDirectory());
+        Random = new GameRandom(options.Seed);
+        Clock = options.Clock ?? new SystemClock();
+        Platform = options.Platform;
+        Current = this;
+    }
+
+    /// <summary>The engine most recently created: for class-wide game code (save data, globals)
+    /// that has no component of its own to reach the engine through.</summary>
+    public static Engine? Current { get; private set; }
+
+    public Time Time { get; }
+    public Scheduler Scheduler { get; }
+    public Screen Screen { get; }
+    public Input Input { get; }
+    public Physics2D Physics { get; }
+    public Resources Resources { get; }
+    public SceneManager Scenes { get; }
+    public AudioSystem Audio { get; }
+    public KeyValueStore Store { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; set; }
+    public IClock Clock { get; set; }
+    public RuntimePlatform Platform { get; set; }
+
+    /// <summary>Quitting has been asked for; the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the game keeps running while its window is in the background.</summary>
+    public bool RunInBackground { get; set; } = true;
+
+    internal ObjectRegistry Registry { get; } = new();
+
+    internal List<SpriteRenderer> Renderers { get; } = new();
+    internal List<Animator> Animators { get; } = new();
+    internal List<Camera> Cameras { get; } = new();
+    internal List<Canvas> Canvases { get; } = new();
+    internal List<WorldText> WorldTexts { get; } = new();
+
+    private readonly List<Component> _drawList = new();
+    private bool _drawOrderDirty = true;
+
+    internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
+
+    /// <summary>Sprite displays and world texts, back to front: by sorting order, then scene order.
+    /// Re-sorted only when something changed.</summary>
+    public IReadOnlyList<Component> WorldDrawables
+    {
+        get
+        {
+            if (_drawOrderDirty)
+            {
+                _drawList.Clear();
+                _drawList.AddRange(Renderers);
+                _drawList.AddRange(WorldTexts);
+                _drawList.Sort(static (a, b) =>
+                {
+                    var c = OrderOf(a).CompareTo(OrderOf(b));
+                    if (c != 0) return c;
+                    c = a.GameObject.Id.CompareTo(b.GameObject.Id);
+                    return c != 0 ? c : a.UpdateIndex.CompareTo(b.UpdateIndex);
+                });
+                _drawOrderDirty = false;
+            }
+            return _drawList;
+        }
+    }
+
+    private static int OrderOf(Component c) => c switch { SpriteRenderer r => r.SortingOrder, WorldText t => t.SortingOrder, _ => 0 };
+
+    /// <summary>The enabled canvases of the scene, in sorting order then scene order.</summary>
+    public IReadOnlyList<Canvas> CanvasList => Canvases;
+
+    public IReadOnlyList<Camera> CameraList => Cameras;
+
+    /// <summary>Every object of the scene in creation order (templates and detached objects excluded).</summary>
+    public IReadOnlyList<GameObject> Objects => Registry.All;
+
+    /// <summary>The camera scenes draw through: the first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    // ---- Lookups -------------------------------------------------------------------------
+
+    /// <summary>First active object of that name in scene order (an object destroyed this frame is still found).</summary>
+    public GameObject? Find(string name) => Registry.FindByName(name, includeInactive: false);
+
+    public GameObject? FindIncludingInactive(string name) => Registry.FindByName(name, includeInactive: true);
+
+    public GameObject? FindWithTag(string tag) => Registry.FindByTag(tag);
+
+    /// <summary>Every active object with that tag, in scene order, added to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results) => Registry.FindAllByTag(tag, results);
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        Registry.FindAllByTag(tag, list);
+        return list;
+    }
+
+    public void FindAllNamed(string name, List<GameObject> results) => Registry.FindAllByName(name, results);
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsRemoved && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    // ---- Creation and destruction ----------------------------------------------------------
+
+    /// <summary>Brings a detached hierarchy into the scene: all its objects join, then the creation
+    /// steps of their components run in hierarchy order.</summary>
+    public GameObject Spawn(GameObject root, Transform? parent = null)
+    {
+        if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
+        if (parent is not null) root.Transform.SetParent(parent);
+        Join(root);
+        if (root.ActiveInHierarchy) AwakeSubtree(root);
+        return root;
+    }
+
+    /// <summary>Brings several detached hierarchies in together: every object joins before any creation step runs.</summary>
+    public void SpawnAll(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var r in roots) if (r.Engine is null) Join(r);
+        foreach (var r in roots) if (r.ActiveInHierarchy) AwakeSubtree(r);
+    }
+
+    /// <summary>Copies <paramref name="original"/> (a template or a scene object) into the scene
+    /// under <paramref name="parent"/> with the original's local placement. The copy is named
+    /// name + "(Clone)"; public fields of its components carry the original's current values,
+    /// private fields their initial values; references to objects and components inside the
+    /// original point to their copies. <paramref name="configure"/> runs on the copy before the
+    /// creation steps, which run before this call returns.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent, Action<GameObject>? configure = null)
+    {
+        var copy = Cloner.Copy(original);
+        copy.Name = original.Name + "(Clone)";
+        copy.Transform.SetParent(parent);
+        configure?.Invoke(copy);
+        Join(copy);
+        if (copy.ActiveInHierarchy) AwakeSubtree(copy);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="original"/> into the scene at a world position and rotation.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles, Transform? parent = null, Action<GameObject>? configure = null)
+    {
+        var copy = Cloner.Copy(original);
+        copy.Name = original.Name + "(Clone)";
+        copy.Transform.SetParent(parent);
+        copy.Transform.Position = position;
+        copy.Transform.EulerAngles = eulerAngles;
+        configure?.Invoke(copy);
+        Join(copy);
+        if (copy.ActiveInHierarchy) AwakeSubtree(copy);
+        return copy;
+    }
+
+    /// <summary>Creates an empty object in the scene at once.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        return Spawn(go, parent);
+    }
+
+    /// <summary>Marks the object and its subtree for removal at the end of the frame. Safe from anywhere.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsDestroying || target.IsDestroyed) return;
+        if (target.Engine is null) { target.IsDestroyed = true; return; }
+        MarkDestroying(target);
+        _pendingDestroy.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsRemoved) return;
+        component.IsRemoved = true;
+        _pendingComponentRemoval.Add(component);
+    }
+
+    /// <summary>Keeps the object's whole hierarchy alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        root.GameObject.SetKeepAcrossLoads(true);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Asks the runtime to reclaim memory that is no longer referenced.</summary>
+    public void RequestMemoryReclaim() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+
+    public void LoadScene(string name) => _pendingScene = name;
+
+    // ---- The frame -------------------------------------------------------------------------
+
+    /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
+    public void Step(float hostSeconds)
+    {
+        Current = this;
+        Time.Advance(hostSeconds);
+        Input.Sample();
+        RunStarts();
+        RunUpdates();
+        Scheduler.RunDue();
+        Physics.Step(Time.DeltaTime);
+        AnimationSystem.Advance(this, Time.DeltaTime);
+        Audio.Advance(Time.UnscaledDeltaTime);
+        FlushDestroyed();
+        if (_pendingScene is not null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            Scenes.LoadNow(name);
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components that join while starting also start this frame.
+        var guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 100)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                if (c.IsStarted || c.IsRemoved || !c.GameObject.IsAlive) continue;
+                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+                c.IsStarted = true;
+                SafeCall(c, static x => x.Start(), "Start");
+            }
+            // Components waiting for activation stay queued without spinning.
+            if (AllWaiting()) break;
+        }
+        _startBatch.Clear();
+    }
+
+    private bool AllWaiting()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+            if (_pendingStart[i].IsActiveAndEnabled) return false;
+        return true;
+    }
+
+    private void RunUpdates()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c is null || !c.IsStarted || c.IsRemoved || !c.Enabled) continue;
+            var go = c.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            SafeCall(c, static x => x.Update(), "Update");
+        }
+    }
+
+    private void SafeCall(Component c, Action<Component> step, string what)
+    {
+        try { step(c); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject.Name}' failed: {e}"); }
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_pendingComponentRemoval.Count > 0)
+        {
+            for (var i = 0; i < _pendingComponentRemoval.Count; i++) RemoveComponent(_pendingComponentRemoval[i]);
+            _pendingComponentRemoval.Clear();
+        }
+        if (_pendingDestroy.Count > 0)
+        {
+            // Removals may queue more removals; take them in rounds.
+            var guard = 0;
+            while (_pendingDestroy.Count > 0 && guard++ < 10)
+            {
+                var batch = _pendingDestroy.ToArray();
+                _pendingDestroy.Clear();
+                foreach (var go in batch) RemoveNow(go);
+            }
+        }
+        if (_componentsHaveGaps)
+        {
+            _components.RemoveAll(static c => c is null);
+            for (var i = 0; i < _components.Count; i++) _components[i].UpdateIndex = i;
+            _componentsHaveGaps = false;
+        }
+    }
+
+    // ---- Internals -------------------------------------------------------------------------
+
+    private void Join(GameObject go)
+    {
+        go.Attach(this);
+        Registry.Add(go);
+        foreach (var c in go.Components) RegisterComponent(c);
+        foreach (var child in go.Transform.Children) Join(child.GameObject);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.UpdateIndex = _components.Count;
+        _components.Add(c);
+        switch (c)
+        {
+            case SpriteRenderer r: Renderers.Add(r); _drawOrderDirty = true; break;
+            case Animator a: Animators.Add(a); break;
+            case Camera cam: Cameras.Add(cam); break;
+            case Canvas cv: Canvases.Add(cv); break;
+            case WorldText wt: WorldTexts.Add(wt); _drawOrderDirty = true; break;
+        }
+        if (c is ISystemComponent sys) sys.OnJoin(this);
+    }
+
+    internal void AwakeSubtree(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        foreach (var c in go.Components.ToArray()) AwakeComponent(c);
+        foreach (var child in go.Transform.Children.ToArray()) AwakeSubtree(child.GameObject);
+    }
+
+    internal void AwakeComponent(Component c)
+    {
+        if (c.IsAwake || c.IsRemoved) return;
+        c.IsAwake = true;
+        SafeCall(c, static x => x.Awake(), "Awake");
+        _pendingStart.Add(c);
+    }
+
+    private static void MarkDestroying(GameObject go)
+    {
+        go.IsDestroying = true;
+        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+    }
+
+    private void RemoveNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, so that a parent's destroy step still sees nothing half-removed above it.
+        foreach (var child in go.Transform.Children.ToArray()) RemoveNow(child.GameObject);
+        foreach (var c in go.Components.ToArray()) RemoveComponent(c, keepOnObject: true);
+        Registry.Remove(go);
+        go.IsDestroyed = true;
+        go.IsDestroying = false;
+        if (go.Transform.Parent is { } p && !p.GameObject.IsDestroyed) go.Transform.SetParent(null);
+        go.Detach();
+    }
+
+    private void RemoveComponent(Component c, bool keepOnObject = false)
+    {
+        c.IsRemoved = true;
+        if (c.IsAwake) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+        Scheduler.Forget(c);
+        if (c is ISystemComponent sys) sys.OnLeave(this);
+        switch (c)
+        {
+            case SpriteRenderer r: Renderers.Remove(r); _drawOrderDirty = true; break;
+            case Animator a: Animators.Remove(a); break;
+            case Camera cam: Cameras.Remove(cam); break;
+            case Canvas cv: Canvases.Remove(cv); break;
+            case WorldText wt: WorldTexts.Remove(wt); _drawOrderDirty = true; break;
+        }
+        if (c.UpdateIndex >= 0 && c.UpdateIndex < _components.Count && _components[c.UpdateIndex] == c)
+        {
+            _components[c.UpdateIndex] = null!;
+            _componentsHaveGaps = true;
+        }
+        _pendingStart.Remove(c);
+        if (!keepOnObject) c.GameObject.RemoveComponentNow(c);
+    }
+
+    /// <summary>Removes every object that is not kept across loads, at once (scene change).</summary>
+    internal void ClearScene()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in Registry.All)
+            if (go.Transform.Parent is null && !go.KeepAcrossLoads) roots.Add(go);
+        foreach (var r in roots) RemoveNow(r);
+        _pendingDestroy.Clear();
+        FlushDestroyed();
+    }
+
+    public void Dispose()
+    {
+        Store.Flush();
+        Audio.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>Engine components that own state in an engine system (physics bodies, sound voices).</summary>
+internal interface ISystemComponent
+{
+    void OnJoin(Engine engine);
+    void OnLeave(Engine engine);
+}
+
+/// <summary>Settings of a new engine.</summary>
+public sealed class EngineOptions
+{
+    public int ScreenWidth { get; set; } = 600;
+    public int ScreenHeight { get; set; } = 900;
+    public bool FixedStep { get; set; }
+    public int? Seed { get; set; }
+    public string? AssetRoot { get; set; }
+    public string? SaveDirectory { get; set; }
+    public IAudioBackend? AudioBackend { get; set; }
+    public Log? Log { get; set; }
+    public IClock? Clock { get; set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+}
+
+/// <summary>Where the game runs.</summary>
+public enum RuntimePlatform
+{
+    Desktop = 0,
+    Android = 1,
+    IPhone = 2,
+}
+
+/// <summary>The size of the screen (the window's drawable area) in pixels.</summary>
+public sealed class Screen(int width, int height)
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+}

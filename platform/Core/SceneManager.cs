@@ -1,0 +1,79 @@
+namespace CutletDiner.Platform;
+
+/// <summary>Builds the objects of a scene. Objects created through it are detached until the
+/// builder returns; then all of them join the scene and their creation steps run in order.</summary>
+public sealed class SceneBuilder
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal SceneBuilder(Engine engine) => Engine = engine;
+
+    public Engine Engine { get; }
+
+    internal IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>A new top-level object of the scene.</summary>
+    public GameObject Root(string name)
+    {
+        var go = new GameObject(name);
+        _roots.Add(go);
+        return go;
+    }
+
+    /// <summary>A new object under <paramref name="parent"/>.</summary>
+    public static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        return go;
+    }
+
+    /// <summary>Adds a detached hierarchy built elsewhere as a top-level object of the scene.</summary>
+    public GameObject Add(GameObject root)
+    {
+        _roots.Add(root);
+        return root;
+    }
+}
+
+/// <summary>Scenes by name: a registry of builders, the loading of one scene at a time and the
+/// name of the current scene.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action<SceneBuilder>> _builders = new(StringComparer.Ordinal);
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    /// <summary>Name of the scene now running; empty before the first load.</summary>
+    public string CurrentSceneName { get; private set; } = "";
+
+    /// <summary>How many scenes have been loaded since start.</summary>
+    public int LoadCount { get; private set; }
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    public void Register(string name, Action<SceneBuilder> build) => _builders[name] = build;
+
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Asks for <paramref name="name"/> to replace the current scene after the current frame.</summary>
+    public void Load(string name) => _engine.LoadScene(name);
+
+    /// <summary>Replaces the current scene at once; for start-up and tests. During a frame use <see cref="Load"/>.</summary>
+    public void LoadNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build))
+        {
+            _engine.Log.Error($"Scene '{name}' does not exist.");
+            return;
+        }
+        _engine.ClearScene();
+        CurrentSceneName = name;
+        LoadCount++;
+        var builder = new SceneBuilder(_engine);
+        build(builder);
+        _engine.SpawnAll(builder.Roots);
+        _engine.Log.Info($"Scene '{name}' loaded.");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Vector2 = System.Numerics.Vector2;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace CutletDiner.Platform;
+
+/// <summary>A collider rides on the nearest rigid body at or above its object, or on a static body
+/// of its own, and follows its object's world placement and scale.</summary>
+public abstract class Collider2D : Component, ISystemComponent
+{
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private Engine? _engine;
+    private (Body? body, float w, float h, float cx, float cy, float angle, bool trigger) _built;
+
+    internal Fixture? Fixture { get; private set; }
+
+    internal Body? OwnBody { get; set; }
+
+    /// <summary>A trigger senses overlaps without pushing anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>Centre of the shape relative to the object, in its local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set => _offset = value;
+    }
+
+    /// <summary>The rigid body this collider rides on, if any.</summary>
+    public RigidBody2D? AttachedRigidbody => GameObject.GetComponentInParent<RigidBody2D>();
+
+    /// <summary>Whether this collider touches <paramref name="other"/>.</summary>
+    public bool IsTouching(Collider2D? other) => other is not null && _engine is not null && _engine.Physics.IsTouching(this, other);
+
+    /// <summary>Whether the world point lies inside this collider.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (_engine is null) return false;
+        _engine.Physics.SyncTransforms();
+        if (Fixture is null) return false;
+        var p = new AVec(point.X * Physics2D.Scale, point.Y * Physics2D.Scale);
+        return Fixture.TestPoint(ref p);
+    }
+
+    /// <summary>Half extents of the shape in the collider object's local units.</summary>
+    protected abstract Vector2 LocalSize { get; }
+
+    internal void ReleaseFixture()
+    {
+        if (Fixture is not null && Fixture.Body is { } b && b.World is not null) b.Remove(Fixture);
+        Fixture = null;
+        _built = default;
+    }
+
+    internal void PushToPhysics(Physics2D physics)
+    {
+        var active = IsActiveAndEnabled && GameObject.IsAlive;
+        var rb = active ? AttachedRigidbody : null;
+        if (rb is not null && (rb.Body is null || !rb.IsActiveAndEnabled)) active = false;
+        if (!active)
+        {
+            ReleaseFixture();
+            if (OwnBody is not null && OwnBody.Enabled) OwnBody.Enabled = false;
+            return;
+        }
+
+        Body body;
+        Vector2 centre;
+        float angle;
+        var scale = Transform.LossyScale;
+        var w = MathF.Abs(LocalSize.X * scale.X);
+        var h = MathF.Abs(LocalSize.Y * scale.Y);
+        var myAngle = Transform.EulerAngles.Z;
+        var rad = myAngle * MathUtil.Deg2Rad;
+        var off = new Vector2(_offset.X * scale.X, _offset.Y * scale.Y);
+        off = new Vector2(off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad), off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
+        var worldCentre = Transform.Position.XY() + off;
+
+        if (rb is not null)
+        {
+            if (OwnBody is not null) { physics.World.Remove(OwnBody); OwnBody = null; }
+            body = rb.Body!;
+            var bodyAngle = rb.Transform.EulerAngles.Z;
+            var br = -bodyAngle * MathUtil.Deg2Rad;
+            var rel = worldCentre - rb.Transform.Position.XY();
+            centre = new Vector2(rel.X * MathF.Cos(br) - rel.Y * MathF.Sin(br), rel.X * MathF.Sin(br) + rel.Y * MathF.Cos(br));
+            angle = (myAngle - bodyAngle) * MathUtil.Deg2Rad;
+        }
+        else
+        {
+            if (OwnBody is null)
+            {
+                OwnBody = physics.CreateBody(BodyType.Static);
+                OwnBody.Tag = this;
+            }
+            body = OwnBody;
+            if (!body.Enabled) body.Enabled = true;
+            var pos = new AVec(worldCentre.X * Physics2D.Scale, worldCentre.Y * Physics2D.Scale);
+            if (body.Position != pos || MathF.Abs(body.Rotation - rad) > 1e-6f) body.SetTransform(pos, rad);
+            centre = Vector2.Zero;
+            angle = 0f;
+        }
+
+        var want = (body, w, h, centre.X, centre.Y, angle, _isTrigger);
+        if (Fixture is not null && _built == want) return;
+        ReleaseFixture();
+        var verts = PolygonTools.CreateRectangle(
+            MathF.Max(w, 0.0005f) * Physics2D.Scale, MathF.Max(h, 0.0005f) * Physics2D.Scale,
+            new AVec(centre.X * Physics2D.Scale, centre.Y * Physics2D.Scale), angle);
+        Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+        Fixture.IsSensor = _isTrigger;
+        Fixture.Tag = this;
+        _built = want;
+        rb?.ApplyMass();
+    }
+
+    void ISystemComponent.OnJoin(Engine engine)
+    {
+        _engine = engine;
+        engine.Physics.Add(this);
+    }
+
+    void ISystemComponent.OnLeave(Engine engine)
+    {
+        engine.Physics.Remove(this);
+        _engine = null;
+    }
+
+    protected internal override void CopySettingsFrom(Component source, CloneMap map)
+    {
+        var s = (Collider2D)source;
+        _isTrigger = s._isTrigger;
+        _offset = s._offset;
+    }
+}
+
+/// <summary>A box collider of <see cref="Size"/> (local units), following its object's scale.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    protected override Vector2 LocalSize => Size * 0.5f;
+
+    protected internal override void CopySettingsFrom(Component source, CloneMap map)
+    {
+        base.CopySettingsFrom(source, map);
+        Size = ((BoxCollider2D)source).Size;
+    }
+}

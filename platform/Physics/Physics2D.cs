@@ -1,0 +1,165 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace CutletDiner.Platform;
+
+/// <summary>
+/// 2D physics over Aether.Physics2D with gravity off. World units are scaled down into physics
+/// units so that fast throws are not capped by the solver's per-step translation limit.
+/// Objects moved by code carry their bodies with them: transforms are pushed into the physics
+/// world before every step and every query, and dynamic bodies write their motion back after a step.
+/// Nothing steps while the time scale is 0.
+/// </summary>
+public sealed class Physics2D
+{
+    /// <summary>Physics units per world unit.</summary>
+    internal const float Scale = 0.1f;
+
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly List<RigidBody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly QueryReportFixtureDelegate _pointQuery;
+    private AVec _queryPoint;
+    private List<Collider2D>? _queryResults;
+    private Collider2D? _queryFirst;
+
+    internal Physics2D(Engine engine)
+    {
+        _engine = engine;
+        _world = new World(AVec.Zero);
+        _pointQuery = PointQueryCallback;
+    }
+
+    internal World World => _world;
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    internal void Add(RigidBody2D b) => _bodies.Add(b);
+
+    internal void Remove(RigidBody2D b)
+    {
+        _bodies.Remove(b);
+        if (b.Body is { } body)
+        {
+            // Colliders riding on this body move to a static body of their own at the next sync.
+            foreach (var c in _colliders) if (c.Fixture?.Body == body) c.ReleaseFixture();
+            _world.Remove(body);
+            b.Body = null;
+        }
+    }
+
+    internal void Add(Collider2D c) => _colliders.Add(c);
+
+    internal void Remove(Collider2D c)
+    {
+        _colliders.Remove(c);
+        c.ReleaseFixture();
+        if (c.OwnBody is { } own)
+        {
+            _world.Remove(own);
+            c.OwnBody = null;
+        }
+    }
+
+    internal Body CreateBody(BodyType type) => _world.CreateBody(AVec.Zero, 0f, type);
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f || _engine.Time.IsTimeScaleZero) return;
+        SyncTransforms();
+        _world.Step(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PullFromPhysics();
+    }
+
+    /// <summary>Pushes every moved object, resized collider and changed flag into the physics world.</summary>
+    public void SyncTransforms()
+    {
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PushToPhysics();
+        for (var i = 0; i < _colliders.Count; i++) _colliders[i].PushToPhysics(this);
+    }
+
+    /// <summary>The first collider (as the query returns them) that contains the world point.</summary>
+    public Collider2D? OverlapPoint(Vector2 point)
+    {
+        SyncTransforms();
+        _queryFirst = null;
+        _queryResults = null;
+        RunPointQuery(point);
+        return _queryFirst;
+    }
+
+    /// <summary>Every collider that contains the world point, added to <paramref name="results"/>.</summary>
+    public int OverlapPointAll(Vector2 point, List<Collider2D> results)
+    {
+        SyncTransforms();
+        _queryFirst = null;
+        _queryResults = results;
+        var before = results.Count;
+        RunPointQuery(point);
+        _queryResults = null;
+        return results.Count - before;
+    }
+
+    public List<Collider2D> OverlapPointAll(Vector2 point)
+    {
+        var list = new List<Collider2D>();
+        OverlapPointAll(point, list);
+        return list;
+    }
+
+    private void RunPointQuery(Vector2 point)
+    {
+        _queryPoint = new AVec(point.X * Scale, point.Y * Scale);
+        var aabb = new AABB(new AVec(_queryPoint.X - 0.001f, _queryPoint.Y - 0.001f), new AVec(_queryPoint.X + 0.001f, _queryPoint.Y + 0.001f));
+        _world.QueryAABB(_pointQuery, ref aabb);
+    }
+
+    private bool PointQueryCallback(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c || !fixture.TestPoint(ref _queryPoint)) return true;
+        if (_queryResults is null)
+        {
+            _queryFirst = c;
+            return false;
+        }
+        _queryResults.Add(c);
+        return true;
+    }
+
+    /// <summary>Whether any collider of the body touches <paramref name="other"/>: their shapes overlap
+    /// where the physics world has them now.</summary>
+    public bool IsTouching(RigidBody2D body, Collider2D other)
+    {
+        SyncTransforms();
+        if (body.Body is null || other.Fixture is null || !body.IsActiveAndEnabled) return false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == other || c.Fixture is null || c.Fixture.Body != body.Body) continue;
+            if (Overlaps(c.Fixture, other.Fixture)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether two colliders touch.</summary>
+    public bool IsTouching(Collider2D a, Collider2D b)
+    {
+        SyncTransforms();
+        if (a == b || a.Fixture is null || b.Fixture is null) return false;
+        return Overlaps(a.Fixture, b.Fixture);
+    }
+
+    private static bool Overlaps(Fixture a, Fixture b)
+    {
+        if (a.Body == b.Body) return false;
+        a.Body.GetTransform(out ATransform xa);
+        b.Body.GetTransform(out ATransform xb);
+        return Collision.TestOverlap(a.Shape, 0, b.Shape, 0, ref xa, ref xb);
+    }
+}
