@@ -1,0 +1,30 @@
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// Everything the game adds to the engine: scenes, object templates and animation controllers.
+/// Each subsystem registers its own content in its own file through one of the hooks below.
+/// </summary>
+public static partial class GameContent
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string StartScene { get; set; } = Scenes.PlayScene;
+
+    /// <summary>Registers all of the game's content with the engine.</summary>
+    public static void Register(Engine engine)
+    {
+        RegisterSound(engine);
+        RegisterKitchen(engine);
+        RegisterCustomers(engine);
+        RegisterScenes(engine);
+    }
+
+    static partial void RegisterSound(Engine engine);
+
+    static partial void RegisterKitchen(Engine engine);
+
+    static partial void RegisterCustomers(Engine engine);
+
+    static partial void RegisterScenes(Engine engine);
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The play scene's layout. The view shows 1280 × 1920 base pixels at 50 pixels per world unit:
+/// 25.6 × 38.4 units with the camera at (12.8, 19.2). The kitchen fills the lower half, the dining
+/// counter with its four tables the upper half; the HUD sits on a screen canvas.
+/// </summary>
+public static partial class PlaySceneLayout
+{
+    public const float ViewWidth = 25.6f;
+    public const float ViewHeight = 38.4f;
+    public static readonly Vector2 CameraPosition = new(12.8f, 19.2f);
+
+    public static void Build(SceneBuilder b)
+    {
+        BuildCamera(b);
+        BuildKitchen(b);
+        BuildDining(b);
+        BuildHud(b);
+    }
+
+    private static void BuildCamera(SceneBuilder b)
+    {
+        var cam = b.Root("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(CameraPosition, -10f);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = ViewHeight / 2f;
+        camera.BackgroundColor = Color.FromHex("#4A2C1A");
+    }
+
+    /// <summary>The kitchen: stations, sources, dish props and the tray.</summary>
+    static partial void BuildKitchen(SceneBuilder b);
+
+    /// <summary>The dining floor: the counter, its four tables, the spawner and the emote bubble.</summary>
+    static partial void BuildDining(SceneBuilder b);
+
+    /// <summary>The screen canvas: play-result bar, remaining time, finish label.</summary>
+    static partial void BuildHud(SceneBuilder b);
+}
+
+public static partial class GameContent
+{
+    static partial void RegisterScenes(Engine engine)
+    {
+        engine.Scenes.Register(Scenes.PlayScene, PlaySceneLayout.Build);
+    }
+}
