@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using CutletDiner.AssetGen.Drawing;
+using CutletDiner.AssetGen.Sprites;
+
+namespace CutletDiner.AssetGen;
+
+/// <summary>
+/// Regenerates the game's assets. Usage:
+///   AssetGen --out assets [--docs docs] [--sprites|--sounds|--music|--effects]
+/// Without a mode flag everything is written (sprites, manifest, contact sheets, effects, music).
+/// </summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        string outDir = "assets";
+        string? docsDir = null;
+        var modes = new HashSet<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out": outDir = args[++i]; break;
+                case "--docs": docsDir = args[++i]; break;
+                case "--sprites": case "--sounds": case "--music": case "--effects": modes.Add(args[i][2..]); break;
+                case "--help": case "-h":
+                    Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine("unknown argument " + args[i]);
+                    return 2;
+            }
+        }
+        var all = modes.Count == 0;
+        outDir = Path.GetFullPath(outDir);
+        docsDir ??= all || modes.Contains("sprites") ? Path.Combine(Path.GetDirectoryName(outDir)!, "docs") : null;
+        var sw = Stopwatch.StartNew();
+        if (all || modes.Contains("sprites"))
+        {
+            Lettering.Load(Path.Combine(outDir, "Fonts", "MTLmr3m.ttf"));
+            var set = Catalog.Build();
+            SpriteWriter.WriteAll(set.All, outDir, docsDir);
+            Console.WriteLine($"AssetGen: {set.All.Count} sprites and sprites.json written to {outDir} ({sw.ElapsedMilliseconds} ms)");
+        }
+        if (all || modes.Contains("sounds") || modes.Contains("effects"))
+        {
+            var n = Audio.SoundCatalog.WriteEffects(Path.Combine(outDir, "Sounds", "SE"));
+            Console.WriteLine($"AssetGen: {n} effects written ({sw.ElapsedMilliseconds} ms)");
+        }
+        if (all || modes.Contains("sounds") || modes.Contains("music"))
+        {
+            var n = Audio.SoundCatalog.WriteMusic(Path.Combine(outDir, "Sounds", "BGM"));
+            Console.WriteLine($"AssetGen: {n} music tracks written ({sw.ElapsedMilliseconds} ms)");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,122 @@
+using SkiaSharp;
+using CutletDiner.AssetGen.Drawing;
+
+namespace CutletDiner.AssetGen.Sprites;
+
+/// <summary>
+/// Tutorial pictures (100 ppu): kitchen views laid out so that the stations sit where the tutorial's
+/// hand paths and highlight rings of spec Part 4.6 point (picture centred on the world origin),
+/// the carried items, the pointing hand and the highlight ring.
+/// </summary>
+internal static class Tutorial
+{
+    public const int W = 760, H = 1000; // 7.6 x 10 units
+
+    public static void Register(SpriteSet s)
+    {
+        s.Add("Sprites/Tutorial/1", W, H, 100, "Tutorial background, pages 1-2 ('BackImage'): the kitchen with an empty tray; pivot at world (0,0)", c => Picture(c, 1));
+        for (var i = 2; i <= 6; i++)
+        {
+            var k = i;
+            var what = k switch { 2 => "rice step: a bowl on the tray", 3 => "soup step: rice and a soup bowl on the tray", 4 => "cabbage step: plate added", 5 => "cutlet steps: rice, soup, cabbage ready", _ => "rating: a pleased customer and the set meal" };
+            s.Add($"Sprites/Tutorial/{k}", W, H, 100, $"Tutorial background, {what}", c => Picture(c, k));
+        }
+        s.Add("Sprites/Tutorial/syamoji_kome", 110, 88, 100, "Tutorial item: rice on a paddle", c => Kitchen.GrabKome(c, 1.1f));
+        s.Add("Sprites/Tutorial/otama_soup", 132, 88, 100, "Tutorial item: ladle of soup", c => Kitchen.Ladle(c, false, 1.1f));
+        s.Add("Sprites/Tutorial/grab_cabbage", 110, 88, 100, "Tutorial item: tongs of cabbage", c => Kitchen.GrabCabbage(c, 1.1f));
+        s.Add("Sprites/Tutorial/butaniku", 119, 84, 100, "Tutorial item: a raw cutlet", c => { c.Scale(0.7f); Food.Cutlet(c, Katsu.Raw); });
+        s.Add("Sprites/Tutorial/ring", 120, 120, 100, "Highlight ring ('Circle'), 1.2 units across at scale 1", Ring);
+        s.Add("Sprites/hand", 110, 130, 100, "Pointing hand ('Hand'); pivot at the fingertip", Hand, 0.3f, 0.95f);
+    }
+
+    private static SKPoint Px(float x, float y) => new(W / 2f + x * 100, H / 2f - y * 100);
+
+    private static void Put(SKCanvas c, string path, float x, float y, float scale)
+    {
+        var d = Catalog.Find(path);
+        var p = Px(x, y);
+        c.Save();
+        c.Translate(p.X - d.Width * scale / 2f, p.Y - d.Height * scale / 2f);
+        c.Scale(scale);
+        d.Draw(c);
+        c.Restore();
+    }
+
+    private static void Picture(SKCanvas c, int page)
+    {
+        using var frame = Shapes.RoundRect(4, 4, W - 8, H - 8, 40);
+        c.Save(); c.ClipPath(frame, SKClipOperation.Intersect, true);
+        // dining strip at the top
+        using (var wall = Ink.Fill(P.Cream)) c.DrawRect(0, 0, W, 150, wall);
+        using (var floor = Ink.Fill(P.Wood)) c.DrawRect(0, 150, W, 110, floor);
+        for (var x = 0; x < W; x += 60) Ink.Line(c, x, 150, x - 30, 260, 2, P.A(P.WoodShadow, 0.35f));
+        using (var pass = Ink.Fill(P.WoodDark)) c.DrawRect(0, 250, W, 34, pass);
+        Ink.Line(c, 0, 284, W, 284, 5, P.Ink);
+        using (var top = Ink.Fill(P.CounterTop)) c.DrawRect(0, 284, W, H - 284, top);
+        for (var y = 384; y < H; y += 120) Ink.Line(c, 0, y, W, y, 2, P.A(P.WoodDark, 0.3f));
+        // customers at the top
+        var mood = page == 6 ? "smile" : "smile";
+        Put(c, "Sprites/Char/woman_body_" + mood, -2.4f, 3.9f, 0.62f);
+        Put(c, "Sprites/Dining/table", -2.4f, 3.0f, 0.5f);
+        Put(c, "Sprites/Char/man_body_" + mood, 0.0f, 3.9f, 0.62f);
+        Put(c, "Sprites/Dining/table", 0.0f, 3.0f, 0.5f);
+        if (page == 6)
+        {
+            Put(c, "Sprites/text/excellent", 0.3f, 4.55f, 0.42f);
+            Put(c, "Sprites/Char/heart", 0.85f, 4.05f, 0.8f);
+            Put(c, "Sprites/tonkatsu_teishoku", 0.1f, 3.05f, 0.4f);
+        }
+        else Put(c, "Sprites/Char/hukidashi", 1.2f, 4.1f, 0.5f);
+        if (page != 6) Put(c, "Sprites/tonkatsu_teishoku", 1.2f, 4.15f, 0.26f);
+        Put(c, "Sprites/Char/ojisan_body_smile", 2.6f, 3.9f, 0.62f);
+        Put(c, "Sprites/Dining/table", 2.6f, 3.0f, 0.5f);
+        // dish stacks and the tray
+        Put(c, "Sprites/Kitchen/owan_stack", -3.05f, 1.3f, 0.7f);
+        Put(c, "Sprites/Kitchen/chyawan_stack", -2.1f, 1.3f, 0.7f);
+        Put(c, "Sprites/Kitchen/sara_stack", -1.05f, 1.25f, 0.7f);
+        Put(c, "Sprites/Kitchen/obon", 1.6f, 0.75f, 0.8f);
+        // what is on the tray on each page
+        if (page >= 2) Put(c, page >= 3 ? "Sprites/chyawan_kome" : "Sprites/chyawan", page >= 4 ? 0.85f : 1.6f, 0.95f, 0.75f);
+        if (page >= 3 && page != 6 || page == 6) Put(c, "Sprites/owan_soup", page >= 4 ? 1.7f : 2.3f, 0.95f, 0.75f);
+        if (page >= 4) Put(c, page >= 5 ? "Sprites/sara_cabbage" : "Sprites/sara", 1.6f, 0.45f, 0.75f);
+        if (page == 6) Put(c, "Sprites/butaniku_kanpeki", 1.35f, 0.5f, 0.45f);
+        // the stations
+        Put(c, "Sprites/Kitchen/flour_dish", -1.85f, -1.5f, 0.62f);
+        Put(c, "Sprites/Kitchen/egg_dish", -0.05f, -1.5f, 0.62f);
+        Put(c, "Sprites/Kitchen/panko_dish", 1.75f, -1.5f, 0.62f);
+        Put(c, "Sprites/Kitchen/butaniku_box", -2.75f, -3.0f, 0.58f);
+        Put(c, "Sprites/Kitchen/nabe", -0.4f, -2.95f, 0.6f);
+        Put(c, "Sprites/Kitchen/rice_cooker", 2.25f, -2.8f, 0.58f);
+        Put(c, "Sprites/Kitchen/soup_pot", 0.7f, -4.25f, 0.58f);
+        Put(c, "Sprites/Kitchen/cabbage_bin", 2.45f, -4.15f, 0.58f);
+        Put(c, "Sprites/Kitchen/curry_pot", -1.5f, -4.25f, 0.58f);
+        c.Restore();
+        Ink.Outline(c, frame, 8, P.WoodShadow);
+    }
+
+    private static void Ring(SKCanvas c)
+    {
+        using var glow = Ink.Stroke(16, P.A(P.Highlight, 0.45f));
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+        c.DrawCircle(60, 60, 48, glow);
+        using var ink = Ink.Stroke(11, P.Ink);
+        c.DrawCircle(60, 60, 48, ink);
+        using var ring = Ink.Stroke(6, P.Highlight);
+        c.DrawCircle(60, 60, 48, ring);
+    }
+
+    private static void Hand(SKCanvas c)
+    {
+        // index finger pointing up-left; palm and cuff below
+        using var finger = Shapes.RoundRect(24, 4, 24, 70, 12);
+        using var palm = Shapes.RoundRect(22, 52, 70, 58, 24);
+        using var thumb = Shapes.RoundRect(4, 64, 40, 22, 11);
+        using var hand0 = Shapes.Union(finger, palm);
+        using var hand = Shapes.Union(hand0, thumb);
+        Ink.Blob(c, hand, SKColors.White, 4.5f);
+        for (var i = 0; i < 2; i++) Ink.Curve(c, 3, P.A(P.Ink, 0.45f), new(54 + i * 16, 58), new(56 + i * 16, 70));
+        using var cuff = Shapes.RoundRect(30, 104, 60, 22, 8);
+        Ink.Blob(c, cuff, P.Indigo, 4.5f, false);
+        Ink.Gloss(c, 32, 20, 4, 10, 0.6f, 0);
+    }
+}
