@@ -23,7 +23,13 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    public GameObject GameObject { get; private set; } = null!;
+    private GameObject? _owner;
+
+    /// <summary>The object this component is on.</summary>
+    public GameObject GameObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object yet.");
+
+    /// <summary>The object, or null while the component is not on one yet.</summary>
+    internal GameObject? OwnerOrNull => _owner;
 
     public Transform Transform => GameObject.Transform;
 
@@ -47,7 +53,7 @@ public abstract class Component
 
     internal int UpdateIndex { get; set; } = -1;
 
-    internal void Attach(GameObject owner) => GameObject = owner;
+    internal void Attach(GameObject owner) => _owner = owner;
 
     /// <summary>The creation step.</summary>
     protected internal virtual void Awake() { }

@@ -95,7 +95,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
-        if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object.");
+        if (component.OwnerOrNull is not null) throw new InvalidOperationException("A component belongs to one object.");
         component.Attach(this);
         _components.Add(component);
         if (Engine is not null)

@@ -22,7 +22,7 @@ public sealed class SpriteRenderer : Component
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            GameObject.Engine?.MarkDrawOrderDirty();
+            OwnerOrNull?.Engine?.MarkDrawOrderDirty();
         }
     }
 

@@ -249,7 +249,7 @@ public sealed class WorldText : Component
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            GameObject.Engine?.MarkDrawOrderDirty();
+            OwnerOrNull?.Engine?.MarkDrawOrderDirty();
         }
     }
 
