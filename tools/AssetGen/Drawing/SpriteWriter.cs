@@ -22,7 +22,11 @@ internal static class SpriteWriter
             rendered[i] = bmp;
         });
         File.WriteAllText(Path.Combine(assetsDir, "sprites.json"), Manifest(defs), new UTF8Encoding(false));
-        if (docsDir != null) ContactSheet.Write(defs, rendered, docsDir);
+        if (docsDir != null)
+        {
+            ContactSheet.Write(defs, rendered, docsDir);
+            AssetDoc.Write(defs, docsDir);
+        }
         foreach (var b in rendered) b.Dispose();
     }
 

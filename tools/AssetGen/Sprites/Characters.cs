@@ -298,12 +298,14 @@ internal static class Characters
         var gap = k.Name == "boss1" ? 22f : k.Name == "ojisan" ? 18f : 13f;
         var shoe = k.Name == "woman" ? P.Vermilion : P.Mix(P.Ink, P.WoodShadow, 0.4f);
         var len = lh - 14f;
-        (float a1, float a2) = frame switch { 1 => (24f, -20f), 2 => (-20f, 24f), _ => (0f, 0f) };
+        // walking: one leg steps (tilted out and lifted) while the other carries the weight
+        (float a1, float a2) = frame switch { 1 => (14f, -3f), 2 => (3f, -14f), _ => (0f, 0f) };
         Ink.Ground(c, cx, lh - 5, lw * 0.4f, 3.5f, 0.2f);
         foreach (var (side, ang) in new[] { (-1f, a1), (1f, a2) })
         {
             c.Save();
-            c.Translate(cx + side * gap * 0.5f, 2);
+            var lifted = frame == 1 && side < 0 || frame == 2 && side > 0;
+            c.Translate(cx + side * gap * 0.5f, lifted ? -4 : 2);
             c.RotateDegrees(ang);
             var legCol = k.Name == "woman" ? P.Skin : k.Trousers;
             using var leg = Shapes.RoundRect(-legW / 2, -2, legW, len, legW * 0.4f);

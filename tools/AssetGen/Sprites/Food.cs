@@ -41,7 +41,7 @@ internal static class Food
             case Katsu.Egg: Egged(c, cx, cy, rx, ry, w); break;
             case Katsu.Crumbs: Breaded(c, cx, cy, rx, ry, w, P.Crumb, P.Light(P.Crumb, 0.35f), P.Dark(P.Crumb, 0.18f), 11); break;
             case Katsu.Nama:
-                Breaded(c, cx, cy, rx, ry, w, P.Mix(P.Crumb, P.Golden, 0.25f), P.Light(P.Crumb, 0.45f), P.Dark(P.Crumb, 0.1f), 12, pinkEdge: true);
+                Breaded(c, cx, cy, rx, ry, w, P.Mix(P.Crumb, P.Flour, 0.3f), P.Mix(P.Crumb, P.Flour, 0.6f), P.Crumb, 12, pinkEdge: true);
                 break;
             case Katsu.Kanpeki:
                 Breaded(c, cx, cy, rx, ry, w, P.Golden, P.Light(P.Golden, 0.4f), P.GoldenDeep, 13, rimLight: true);
@@ -144,8 +144,10 @@ internal static class Food
         if (pinkEdge)
         {
             // undercooked: raw pink shows at the cut edge along the bottom right
-            using var band = Shapes.Diff(body, Shapes.Wobbly(cx - 6, cy - 7, rx, ry, seed, 0.05f, 28, 0.35f));
-            Ink.Flat(c, band, P.Pork);
+            using var inner = Shapes.Wobbly(cx - 5, cy - 13, rx, ry, seed, 0.05f, 28, 0.35f);
+            using var band = Shapes.Diff(body, inner);
+            Ink.Flat(c, band, P.Mix(P.Pork, P.Vermilion, 0.15f));
+            Ink.Outline(c, inner, 2.5f, P.A(P.Fat, 0.9f));
             Ink.Shadow(c, body, 4, 0.25f, P.Mix(P.Pork, P.Vermilion, 0.4f));
         }
         // crumbs: small irregular flecks, light and dark
