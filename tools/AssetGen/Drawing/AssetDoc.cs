@@ -32,7 +32,7 @@ Apache-2.0, licence in `assets/Fonts/LICENSE-MTLmr3m.txt`). This file is written
 - `Sprites/nabe_oil_bottom` and `Sprites/Kitchen/bubbles1..3` have the size and pivot of `Sprites/Kitchen/nabe`: put them at the pot's position.
 - Flower: petal n (1..10) has its pivot at its base; rotate it by (n - 1) x 36 degrees around the flower centre.
 - Tutorial pictures `Sprites/Tutorial/1..6` are 7.6 x 10 units centred on the world origin, with the stations where the
-  hand paths and rings of spec Part 4.6 point (stacks around (-2, 1.3), tray (1.6, 0.75), flour/egg/crumbs at y -1.5,
+  hand paths and rings of the tutorial point (stacks around (-2, 1.3), tray (1.6, 0.75), flour/egg/crumbs at y -1.5,
   pot (-0.4, -2.95), rice cooker (2.25, -2.8), soup (0.7, -4.25), cabbage (2.45, -4.15), cutlet box (-2.75, -3)).
 
 ## Sprites

@@ -5,7 +5,7 @@ namespace CutletDiner.AssetGen.Sprites;
 
 /// <summary>
 /// Tutorial pictures (100 ppu): kitchen views laid out so that the stations sit where the tutorial's
-/// hand paths and highlight rings of spec Part 4.6 point (picture centred on the world origin),
+/// hand paths and highlight rings of the tutorial point (picture centred on the world origin),
 /// the carried items, the pointing hand and the highlight ring.
 /// </summary>
 internal static class Tutorial

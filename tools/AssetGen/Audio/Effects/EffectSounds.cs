@@ -2,7 +2,7 @@ using CutletDiner.AssetGen.Audio.Synth;
 
 namespace CutletDiner.AssetGen.Audio.Effects;
 
-/// <summary>The nineteen sound effects of Part 5.2, each a short dry synthesised clip.</summary>
+/// <summary>The nineteen sound effects of the game, each a short dry synthesised clip.</summary>
 internal static class EffectSounds
 {
     public const int Rate = 22050;

@@ -1,6 +1,6 @@
 namespace CutletDiner.AssetGen.Audio.Music;
 
-/// <summary>The game's three tracks (Part 5.2): play music, top-menu music and the success music.</summary>
+/// <summary>The game's three tracks: play music, top-menu music and the success music.</summary>
 internal static class Songs
 {
     private static readonly Chord[] Pop = [Chord.I, Chord.V, Chord.vi, Chord.IV];
