@@ -160,10 +160,16 @@ public sealed class Transform
         position = new Vector2(m.M41, m.M42);
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        rotation = MathF.Atan2(m.M12, m.M11);
-        // A mirrored matrix keeps its mirror on the x axis.
+        // A mirrored matrix keeps its mirror on the x axis. The x row is then the turned x axis
+        // pointing backwards, so the turn is read from its opposite: a half turn about y is a
+        // plain mirror, not a mirror plus half a turn about z (which would flip it upside down).
         var det = m.M11 * m.M22 - m.M12 * m.M21;
-        if (det < 0) sx = -sx;
+        if (det < 0)
+        {
+            sx = -sx;
+            rotation = MathF.Atan2(-m.M12, -m.M11);
+        }
+        else rotation = MathF.Atan2(m.M12, m.M11);
         scale = new Vector2(sx, sy);
     }
 }
