@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -21,9 +22,9 @@ public sealed class CloneMap
 
 /// <summary>
 /// Copies a hierarchy the way templates are instanced: same names, tags, active flags, local
-/// placement, children and components; public fields carry the source's current values, private
-/// fields keep the values a new component starts with; references into the copied hierarchy are
-/// redirected to the copies. The copy is detached; the engine brings it into the scene.
+/// placement, children and components; public fields carry the source's current values (arrays
+/// and lists copied, not shared), private fields keep the values a new component starts with;
+/// references into the copied hierarchy are redirected to the copies. The copy is detached; the engine brings it into the scene.
 /// </summary>
 internal static class Cloner
 {
@@ -80,8 +81,23 @@ internal static class Cloner
         Transform tr => map.Resolve(tr),
         Component c => map.Components.TryGetValue(c, out var copy) ? copy : c,
         Array arr => IsReferenceArray(arr) ? RedirectArray(arr, map) : (Array)arr.Clone(),
+        IList list when IsPlainList(list) => CopyList(list, map),
         _ => value,
     };
+
+    // A public list is part of the component's settings like an array: each copy gets its own.
+    private static bool IsPlainList(IList list)
+    {
+        var type = list.GetType();
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    }
+
+    private static IList CopyList(IList list, CloneMap map)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        foreach (var item in list) copy.Add(Redirect(item, map));
+        return copy;
+    }
 
     private static bool IsReferenceArray(Array arr)
     {

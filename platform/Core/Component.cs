@@ -108,7 +108,8 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Engine.Scheduler.IsInvoking(this, methodName);
 
     /// <summary>Starts a routine: it runs at once up to its first wait, then resumes on later frames.
-    /// Yield null to wait a frame, a <see cref="WaitForSeconds"/> to wait game time, or another routine to run it to its end.</summary>
+    /// Yield null to wait a frame, a <see cref="WaitForSeconds"/> to wait game time, another routine's
+    /// enumerator to run it to its end, or a started <see cref="Routine"/> to wait until it has ended.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Scheduler.StartRoutine(this, routine);
 
     /// <summary>Starts the routine returned by this component's method of that name.</summary>

@@ -15,6 +15,7 @@ public sealed class Routine
     internal Component Owner = null!;
     internal double ResumeAt;
     internal long ResumeFrame;
+    internal Routine? WaitingFor;
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -127,6 +128,8 @@ public sealed class Scheduler
             if (!r.IsRunning) continue;
             if (!OwnerAlive(r.Owner)) { r.Stop(); continue; }
             if (r.ResumeFrame > time.FrameCount || r.ResumeAt > now) continue;
+            if (r.WaitingFor is { IsRunning: true }) continue;
+            r.WaitingFor = null;
             Advance(r);
         }
         Compact();
@@ -155,6 +158,12 @@ public sealed class Scheduler
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
+                case Routine other:
+                    // yield return StartCoroutine(...): go on once that routine has ended.
+                    r.WaitingFor = other;
+                    r.ResumeAt = 0;
+                    r.ResumeFrame = time.FrameCount + 1;
+                    return;
                 case WaitForSeconds w:
                     r.ResumeAt = time.TimeAsDouble + w.Seconds;
                     r.ResumeFrame = time.FrameCount + 1;

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace CutletDiner.Platform.Tests;
+
+/// <summary>Objects from templates and copies of objects in place.</summary>
+public class CloneTests
+{
+    private static int s_builds;
+
+    /// <summary>A small cutlet: a root with a tracker, a child with a sprite, a trigger box.</summary>
+    private static GameObject BuildCutlet(Engine engine)
+    {
+        Interlocked.Increment(ref s_builds);
+        var root = new GameObject("Butaniku") { Tag = "Butaniku" };
+        root.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        var cutlet = root.AddComponent<Cutlet>();
+        cutlet.grade = 2;
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var sprite = body.AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = 10;
+        sprite.Color = new Color(1, 0.5f, 0.5f, 1);
+        var box = body.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2, 1);
+        box.IsTrigger = true;
+        cutlet.body = body;
+        cutlet.sprite = sprite;
+        cutlet.steps = [1, 2, 3];
+        cutlet.dishes = ["flour"];
+        return root;
+    }
+
+    [Fact]
+    public void A_template_instance_and_an_in_place_copy_follow_the_copy_rules()
+    {
+        using var e = TestEngine.Create();
+        e.Resources.RegisterTemplate("Prefabs/Butaniku", BuildCutlet);
+        var template = e.Resources.LoadTemplate("Prefabs/Butaniku")!;
+        var table = e.CreateObject("Table");
+
+        // From the template.
+        var first = e.Instantiate(template, new Vector3(3, 4, 0), Vector3.Zero, table.Transform);
+        var c1 = first.GetComponent<Cutlet>()!;
+        Assert.Equal("Butaniku(Clone)", first.Name);
+        Assert.Equal("Butaniku", first.Tag);
+        Assert.Same(table.Transform, first.Transform.Parent);
+        Assert.Equal(new Vector3(3, 4, 0), first.Transform.Position);
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1f), first.Transform.LocalScale);
+        Assert.Equal((1, 0, 0), (c1.Awakes, c1.Starts, c1.Updates));
+        Assert.Equal(2, c1.grade);
+        Assert.Equal(7, c1.PrivateSeenInAwake);
+
+        // Templates stay out of the scene and never run.
+        Assert.Same(first, e.Find("Butaniku(Clone)"));
+        Assert.Null(e.Find("Butaniku"));
+        Assert.False(template.IsInScene);
+        Assert.Equal(0, template.GetComponent<Cutlet>()!.Awakes);
+
+        // Play changes public and private state of the scene object.
+        e.Run(3);
+        c1.grade = 4;
+        c1.dishes.Add("egg");
+        c1.steps[0] = 99;
+        c1.BumpPrivate();
+        first.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        c1.sprite!.SortingOrder = 1;
+
+        // Copied in place: same parent, same local placement.
+        var copy = e.Instantiate(first, first.Transform.Parent);
+        var c2 = copy.GetComponent<Cutlet>()!;
+        Assert.Equal("Butaniku(Clone)(Clone)", copy.Name);
+        Assert.Same(table.Transform, copy.Transform.Parent);
+        Assert.Equal(first.Transform.LocalPosition, copy.Transform.LocalPosition);
+        Assert.Equal(45f, copy.Transform.LocalEulerAngles.Z);
+
+        // Children and components come along; references inside point at the copies.
+        var body2 = copy.FindChild("Body")!;
+        Assert.NotSame(first.FindChild("Body"), body2);
+        Assert.Same(body2, c2.body);
+        Assert.Same(body2.GetComponent<SpriteRenderer>(), c2.sprite);
+        Assert.Equal(1, c2.sprite!.SortingOrder);
+        Assert.Equal(new Color(1, 0.5f, 0.5f, 1), c2.sprite.Color);
+        var box2 = body2.GetComponent<BoxCollider2D>()!;
+        Assert.Equal((new Vector2(2, 1), true), (box2.Size, box2.IsTrigger));
+
+        // Public fields carry their current values (collections copied, not shared),
+        // private fields their initial ones.
+        Assert.Equal(4, c2.grade);
+        Assert.Equal(["flour", "egg"], c2.dishes);
+        Assert.NotSame(c1.dishes, c2.dishes);
+        Assert.Equal([99, 2, 3], c2.steps);
+        Assert.NotSame(c1.steps, c2.steps);
+        Assert.Equal(1000, c1.PrivateValue);
+        Assert.Equal(7, c2.PrivateValue);
+        Assert.Equal(7, c2.PrivateSeenInAwake);
+        Assert.Equal(1, c2.Awakes);
+        Assert.Equal(0, c2.Updates);
+
+        // The first-frame step comes with the next frame.
+        Assert.Equal(0, c2.Starts);
+        e.Step(TestEngine.Frame);
+        Assert.Equal((1, 1), (c2.Starts, c2.Updates));
+        Assert.Equal(1, c1.Starts);
+    }
+
+    [Fact]
+    public void A_template_is_built_once_and_a_change_to_it_shows_in_later_copies()
+    {
+        using var e = TestEngine.Create();
+        var before = s_builds;
+        e.Resources.RegisterTemplate("Prefabs/Butaniku", BuildCutlet);
+        var t1 = e.Resources.LoadTemplate("Prefabs/Butaniku")!;
+        var early = e.Instantiate(t1, null);
+        var t2 = e.Resources.LoadTemplate("Prefabs/Butaniku")!;
+        Assert.Same(t1, t2);
+        Assert.Equal(1, s_builds - before);
+
+        // The stage map rescales its loaded template once.
+        t2.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        t2.GetComponent<Cutlet>()!.grade = 5;
+        var late = e.Instantiate(t2, null);
+
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1), early.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), late.Transform.LocalScale);
+        Assert.Equal(5, late.GetComponent<Cutlet>()!.grade);
+    }
+
+    [Fact]
+    public void The_configure_step_runs_before_the_creation_step()
+    {
+        using var e = TestEngine.Create();
+        e.Resources.RegisterTemplate("Prefabs/Butaniku", BuildCutlet);
+        var template = e.Resources.LoadTemplate("Prefabs/Butaniku")!;
+        var copy = e.Instantiate(template, Vector3.Zero, Vector3.Zero, null, go => go.GetComponent<Cutlet>()!.grade = 3);
+        Assert.Equal(3, copy.GetComponent<Cutlet>()!.GradeSeenInAwake);
+    }
+
+    [Fact]
+    public void A_copy_of_an_inactive_object_stays_inactive_and_uncreated()
+    {
+        using var e = TestEngine.Create();
+        var go = TestEngine.With<Counter>("Bubble", out _);
+        go.SetActive(false);
+        e.Spawn(go);
+        var copy = e.Instantiate(go, null);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(0, copy.GetComponent<Counter>()!.awakes);
+        copy.SetActive(true);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.awakes);
+    }
+
+    [Fact]
+    public void A_disabled_component_is_copied_disabled()
+    {
+        using var e = TestEngine.Create();
+        var go = TestEngine.With<Counter>("Pot", out var counter);
+        counter.Enabled = false;
+        e.Spawn(go);
+        var copy = e.Instantiate(go, null);
+        e.Run(2);
+        Assert.False(copy.GetComponent<Counter>()!.Enabled);
+        Assert.Equal(0, copy.GetComponent<Counter>()!.updates);
+    }
+}
+
+public sealed class Cutlet : Component
+{
+    public int grade;
+    public GameObject? body;
+    public SpriteRenderer? sprite;
+    public int[] steps = [];
+    public List<string> dishes = new();
+    private int mPrivate = 7;
+
+    // Counters behind properties: a copy must not inherit them.
+    private int mAwakes;
+    private int mStarts;
+    private int mUpdates;
+    private int mPrivateSeenInAwake;
+    private int mGradeSeenInAwake;
+
+    public int Awakes => mAwakes;
+    public int Starts => mStarts;
+    public int Updates => mUpdates;
+    public int PrivateSeenInAwake => mPrivateSeenInAwake;
+    public int GradeSeenInAwake => mGradeSeenInAwake;
+    public int PrivateValue => mPrivate;
+
+    public void BumpPrivate() => mPrivate = 1000;
+
+    protected internal override void Awake()
+    {
+        mAwakes++;
+        mPrivateSeenInAwake = mPrivate;
+        mGradeSeenInAwake = grade;
+    }
+
+    protected internal override void Start() => mStarts++;
+
+    protected internal override void Update() => mUpdates++;
+}
