@@ -1,0 +1,29 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>A tap source: every press on it makes one object from a template at a set place.</summary>
+public class CreateTappedObject : Component
+{
+    /// <summary>Resource path of the template to create.</summary>
+    public string CreateObject = "";
+
+    /// <summary>Play the grab sound on a press.</summary>
+    public bool isPlayGrabSound;
+
+    /// <summary>Where the created object is put.</summary>
+    public Vector2 InitPosition;
+
+    private const float GrabSoundScale = 0.85f;
+
+    // Runs while the game is paused too.
+    protected override void Update()
+    {
+        if (!CommonUtils.IsClickedObject(GameObject)) return;
+        if (isPlayGrabSound) AppSound.PlayOneShot(AppSound.instance?.SE_GRAB, GrabSoundScale);
+        var template = Resources.LoadTemplate(CreateObject);
+        if (template is null) return;
+        Instantiate(template, new Vector3(InitPosition, 0f), Vector3.Zero);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>The kitchen's templates and animations: the raw cutlet, the carried ingredients, the
+/// cutlet's moods and the bubbling oil.</summary>
+public static class KitchenContent
+{
+    public const string ButanikuTemplate = "Prefabs/Butaniku";
+    public const string GrabKomeTemplate = "Prefabs/GrabKome";
+    public const string GrabCabbageTemplate = "Prefabs/GrabCabbage";
+    public const string OtamaSoupTemplate = "Prefabs/Otama_soup";
+    public const string OtamaCurryTemplate = "Prefabs/Otama_curry";
+
+    public const string ButanikuAnimator = "Animation/Butaniku";
+    public const string BubblesAnimator = "Animation/NabeOilBubbles";
+
+    /// <summary>The cutlet's box: a little smaller than its 3.4 × 2.4 picture.</summary>
+    public static readonly Vector2 ButanikuSize = new(3.2f, 2.2f);
+
+    public static void Register(Engine engine)
+    {
+        var res = engine.Resources;
+        res.RegisterAnimator(ButanikuAnimator, BuildButanikuAnimator);
+        res.RegisterAnimator(BubblesAnimator, BuildBubblesAnimator);
+        res.RegisterTemplate(ButanikuTemplate, BuildButaniku);
+        res.RegisterTemplate(GrabKomeTemplate, e => Ingredient(e, "GrabKome", "Sprites/Kitchen/grab_kome", new(2f, 1.6f)));
+        res.RegisterTemplate(GrabCabbageTemplate, e => Ingredient(e, "GrabCabbage", "Sprites/Kitchen/grab_cabbage", new(2f, 1.6f)));
+        res.RegisterTemplate(OtamaSoupTemplate, e => Ingredient(e, "Otama_soup", "Sprites/Kitchen/otama_soup", new(2.4f, 1.6f)));
+        res.RegisterTemplate(OtamaCurryTemplate, e => Ingredient(e, "Otama_curry", "Sprites/Kitchen/otama_curry", new(2.4f, 1.6f)));
+    }
+
+    /// <summary>A raw cutlet under a parent of its own (the parent shrinks a little in the oil).</summary>
+    private static GameObject BuildButaniku(Engine engine)
+    {
+        var root = new GameObject("Butaniku");
+        var cutlet = new GameObject("butaniku") { Tag = "Butaniku" };
+        cutlet.Transform.SetParent(root.Transform);
+
+        var body = cutlet.AddComponent<RigidBody2D>();
+        body.FixedRotation = true;
+        var box = cutlet.AddComponent<BoxCollider2D>();
+        box.Size = ButanikuSize;
+        box.IsTrigger = true;
+        var r = cutlet.AddComponent<SpriteRenderer>();
+        r.Sprite = engine.Resources.LoadSprite("Sprites/butaniku");
+        r.SortingOrder = PlaySceneLayout.CutletOrder;
+        cutlet.AddComponent<Animator>().Controller = engine.Resources.LoadAnimator(ButanikuAnimator);
+
+        var b = cutlet.AddComponent<Butaniku>();
+        b.FlourPosition = PlaySceneLayout.FlourPosition;
+        b.EggPosition = PlaySceneLayout.EggPosition;
+        b.PankoPosition = PlaySceneLayout.PankoPosition;
+        b.NabeOilPosition = PlaySceneLayout.NabeOilPosition;
+        return root;
+    }
+
+    /// <summary>Rice, cabbage, soup or curry in the hand: carried from its creation, gone at the release.</summary>
+    private static GameObject Ingredient(Engine engine, string name, string sprite, Vector2 size)
+    {
+        var go = new GameObject(name);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = engine.Resources.LoadSprite(sprite);
+        r.SortingOrder = PlaySceneLayout.CarriedPropOrder;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var drag = go.AddComponent<DragObject>();
+        drag.AdditionalObject = true;
+        drag.RemoveObjAfterDrag = true;
+        drag.AdditionalY = PlaySceneLayout.CarryHeight;
+        drag.OrderInLayer = PlaySceneLayout.CarriedPropOrder;
+        return go;
+    }
+
+    /// <summary>Lying still; lifted with a quick squash and held a touch larger; bobbing in the oil.</summary>
+    private static AnimatorController BuildButanikuAnimator()
+    {
+        var idle = new AnimationClip("ButanikuIdle", 0.12f)
+            .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1.04f), (0.12f, 1f))
+            .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 0.96f), (0.12f, 1f));
+        var dragging = new AnimationClip("ButanikuDragging", 0.2f)
+            .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1f), (0.08f, 1.14f), (0.2f, 1.08f))
+            .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 1f), (0.08f, 0.94f), (0.2f, 1.08f));
+        var pukapuka = new AnimationClip("ButanikuPukapuka", 1.6f, loop: true)
+            .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, 1f), (0.8f, 1.035f), (1.6f, 1f))
+            .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, 1f), (0.8f, 0.975f), (1.6f, 1f));
+        return new AnimatorController("Butaniku")
+            .State("ButanikuIdle", idle)
+            .State("ButanikuDragging", dragging)
+            .State("ButanikuPukapuka", pukapuka);
+    }
+
+    /// <summary>Calm oil shows no bubbles; bubbling oil cycles three frames with a slow swell.</summary>
+    private static AnimatorController BuildBubblesAnimator()
+    {
+        var calm = new AnimationClip("Idle", 0.1f)
+            .Sprites("", (0f, null));
+        var bubbling = new AnimationClip("Bukubuku", 0.48f, loop: true)
+            .Sprites("", (0f, "Sprites/Kitchen/bubbles1"), (0.16f, "Sprites/Kitchen/bubbles2"), (0.32f, "Sprites/Kitchen/bubbles3"))
+            .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, 1f), (0.24f, 1.04f), (0.48f, 1f));
+        return new AnimatorController("NabeOilBubbles")
+            .State("Idle", calm)
+            .State("Bukubuku", bubbling)
+            .Transition(null, "Bukubuku", "Bukubuku")
+            .Transition(null, "Idle", "Idle");
+    }
+}
+
+public static partial class GameContent
+{
+    static partial void RegisterKitchen(Engine engine) => KitchenContent.Register(engine);
+}
