@@ -123,12 +123,14 @@ public sealed class Animator : Component
         var events = clip.Events;
         if (events.Count == 0 || now < prev) return;
         var len = clip.Length;
+        // A mark that plays another state (or restarts this one) ends this clip's marks for the frame.
+        var state = _state;
         if (!clip.Loop || len <= 0f)
         {
             for (var i = 0; i < events.Count; i++)
             {
                 var t = events[i].Time;
-                if ((inclusive ? t >= prev : t > prev) && t <= now) Fire(events[i]);
+                if ((inclusive ? t >= prev : t > prev) && t <= now && !Fire(events[i], state)) return;
             }
             return;
         }
@@ -139,21 +141,25 @@ public sealed class Animator : Component
             for (var i = 0; i < events.Count; i++)
             {
                 var t = k * len + events[i].Time;
-                if ((inclusive ? t >= prev : t > prev) && t <= now) Fire(events[i]);
+                if ((inclusive ? t >= prev : t > prev) && t <= now && !Fire(events[i], state)) return;
             }
         }
     }
 
-    private void Fire(AnimationEvent e)
+    /// <summary>Calls the mark's function; false when the call switched or restarted the state.</summary>
+    private bool Fire(AnimationEvent e, AnimatorState? state)
     {
         try { GameObject.SendMessage(e.Function, e.Argument); }
         catch (Exception ex) { GameObject.Engine?.Log.Error($"Animation event {e.Function}({e.Argument}) on '{GameObject.Name}' failed: {ex.InnerException ?? ex}"); }
+        return _state == state && !_fromStart && _controller is not null;
     }
 
     private GameObject? Target(string path)
     {
         if (path.Length == 0) return GameObject;
-        if (!_targets.TryGetValue(path, out var go))
+        // Looked up once and kept; looked up again when the kept one has been destroyed or
+        // was missing (a child created later under the same name is found then).
+        if (!_targets.TryGetValue(path, out var go) || go is null || go.IsDestroyed)
         {
             go = Transform.Find(path)?.GameObject;
             _targets[path] = go;

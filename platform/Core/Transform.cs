@@ -94,18 +94,22 @@ public sealed class Transform
     /// <summary>Direct child of that name, active or not; a path "a/b" descends.</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/', StringComparison.Ordinal))
+        var t = this;
+        var start = 0;
+        while (true)
         {
-            var t = this;
-            foreach (var part in name.Split('/'))
-            {
-                t = t.Find(part);
-                if (t is null) return null;
-            }
-            return t;
+            var slash = name.IndexOf('/', start);
+            var part = slash < 0 ? name.AsSpan(start) : name.AsSpan(start, slash - start);
+            t = t.FindDirect(part);
+            if (t is null || slash < 0) return t;
+            start = slash + 1;
         }
+    }
+
+    private Transform? FindDirect(ReadOnlySpan<char> name)
+    {
         for (var i = 0; i < _children.Count; i++)
-            if (_children[i].GameObject.Name == name) return _children[i];
+            if (name.SequenceEqual(_children[i].GameObject.Name)) return _children[i];
         return null;
     }
 
