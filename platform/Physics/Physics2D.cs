@@ -155,11 +155,25 @@ public sealed class Physics2D
         return Overlaps(a.Fixture, b.Fixture);
     }
 
+    /// <summary>Whether two shapes touch. The solver keeps solid shapes a thin skin apart (the
+    /// shapes' radii, a tenth of a world unit each at our scale), so solid pairs count as touching
+    /// within that skin; a trigger senses only a true overlap, so that a cutlet a finger's width
+    /// beside a dish is not in it.</summary>
     private static bool Overlaps(Fixture a, Fixture b)
     {
         if (a.Body == b.Body) return false;
         a.Body.GetTransform(out ATransform xa);
         b.Body.GetTransform(out ATransform xb);
-        return Collision.TestOverlap(a.Shape, 0, b.Shape, 0, ref xa, ref xb);
+        var input = new DistanceInput
+        {
+            ProxyA = new DistanceProxy(a.Shape, 0),
+            ProxyB = new DistanceProxy(b.Shape, 0),
+            TransformA = xa,
+            TransformB = xb,
+            UseRadii = false,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        var skin = a.IsSensor || b.IsSensor ? 0f : a.Shape.Radius + b.Shape.Radius;
+        return output.Distance <= skin + 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 }

@@ -137,7 +137,8 @@ public sealed class RigidBody2D : Component, ISystemComponent
 
     internal void PullFromPhysics()
     {
-        if (Body is null || !Body.Enabled || _type != RigidBodyType.Dynamic) return;
+        // Kinematic bodies move by their velocity too; only static ones stay where code puts them.
+        if (Body is null || !Body.Enabled || _type == RigidBodyType.Static) return;
         var bp = Body.Position;
         var p = Transform.Position;
         var np = new Vector3(bp.X / Physics2D.Scale, bp.Y / Physics2D.Scale, p.Z);

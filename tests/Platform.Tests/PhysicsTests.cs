@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace CutletDiner.Platform.Tests;
+
+public class PhysicsTests
+{
+    private static GameObject Box(string name, Vector2 at, Vector2 size, bool trigger = false, bool body = false)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(at, 0);
+        if (body) go.AddComponent<RigidBody2D>();
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return go;
+    }
+
+    private static string[] NamesAt(Engine e, Vector2 point) =>
+        e.Physics.OverlapPointAll(point).Select(c => c.GameObject.Name).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void A_trigger_on_a_body_touches_a_trigger_it_overlaps_and_stops_when_moved_away()
+    {
+        using var e = TestEngine.Create();
+        var meat = Box("Butaniku", new Vector2(10, 10), new Vector2(1, 1), trigger: true, body: true);
+        var flour = Box("Flour", new Vector2(5, 5), new Vector2(2, 2), trigger: true);
+        e.SpawnAll([meat, flour]);
+        var rb = meat.GetComponent<RigidBody2D>()!;
+        var meatBox = meat.GetComponent<BoxCollider2D>()!;
+        var flourBox = flour.GetComponent<BoxCollider2D>()!;
+        e.Step(TestEngine.Frame);
+        Assert.False(rb.IsTouching(flourBox));
+
+        // Moved by code: the contact shows at once and after a step, from either side.
+        meat.Transform.Position = new Vector3(5.9f, 5.9f, 0);
+        Assert.True(rb.IsTouching(flourBox));
+        e.Step(TestEngine.Frame);
+        Assert.True(rb.IsTouching(flourBox));
+        Assert.True(flourBox.IsTouching(meatBox));
+        Assert.True(meatBox.IsTouching(flourBox));
+        Assert.False(meatBox.IsTouching(meatBox));
+        Assert.False(rb.IsTouching(null));
+        // Triggers push nothing.
+        Assert.Equal(new Vector3(5.9f, 5.9f, 0), meat.Transform.Position);
+
+        // A tenth of a unit apart is apart.
+        meat.Transform.Position = new Vector3(6.6f, 5, 0);
+        e.Step(TestEngine.Frame);
+        Assert.False(rb.IsTouching(flourBox));
+
+        // A switched-off collider touches nothing.
+        meat.Transform.Position = new Vector3(5, 5, 0);
+        flourBox.Enabled = false;
+        Assert.False(rb.IsTouching(flourBox));
+        flourBox.Enabled = true;
+        Assert.True(rb.IsTouching(flourBox));
+    }
+
+    [Fact]
+    public void A_body_moved_by_code_carries_the_colliders_below_it()
+    {
+        using var e = TestEngine.Create();
+        var tray = new GameObject("Obon");
+        tray.AddComponent<RigidBody2D>();
+        var plate = Box("Plate", new Vector2(1, 0), new Vector2(1, 1), trigger: true);
+        plate.Transform.SetParent(tray.Transform);
+        e.Spawn(tray);
+        e.Step(TestEngine.Frame);
+        Assert.Equal(["Plate"], NamesAt(e, new Vector2(1, 0)));
+        Assert.Same(tray.GetComponent<RigidBody2D>(), plate.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+
+        tray.Transform.Position = new Vector3(20, 30, 0);
+        Assert.Empty(NamesAt(e, new Vector2(1, 0)));
+        Assert.Equal(["Plate"], NamesAt(e, new Vector2(21, 30)));
+
+        // Turned a quarter, the plate swings round the tray's centre.
+        tray.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        e.Step(TestEngine.Frame);
+        Assert.Equal(["Plate"], NamesAt(e, new Vector2(20, 31)));
+        Assert.Empty(NamesAt(e, new Vector2(21, 30)));
+    }
+
+    [Fact]
+    public void A_collider_follows_its_world_scale_and_offset()
+    {
+        using var e = TestEngine.Create();
+        var parent = new GameObject("Table");
+        parent.Transform.LocalScale = new Vector3(3, 1, 1);
+        var seat = Box("Seat", Vector2.Zero, new Vector2(1, 1), trigger: true);
+        seat.Transform.SetParent(parent.Transform);
+        e.Spawn(parent);
+
+        Assert.Equal(["Seat"], NamesAt(e, new Vector2(1.4f, 0)));
+        Assert.Empty(NamesAt(e, new Vector2(1.6f, 0)));
+        Assert.Empty(NamesAt(e, new Vector2(0, 0.6f)));
+
+        parent.Transform.LocalScale = new Vector3(1, 1, 1);
+        Assert.Empty(NamesAt(e, new Vector2(1.4f, 0)));
+
+        var box = seat.GetComponent<BoxCollider2D>()!;
+        seat.Transform.LocalScale = new Vector3(2, 2, 1);
+        box.Offset = new Vector2(1, 0);
+        Assert.Equal(["Seat"], NamesAt(e, new Vector2(2.9f, 0)));
+        Assert.Empty(NamesAt(e, new Vector2(-0.5f, 0)));
+        box.Size = new Vector2(3, 1);
+        Assert.Equal(["Seat"], NamesAt(e, new Vector2(-0.9f, 0)));
+    }
+
+    [Fact]
+    public void Point_queries_return_one_or_all_colliders_at_a_point()
+    {
+        using var e = TestEngine.Create();
+        e.SpawnAll(
+        [
+            Box("Dish", new Vector2(0, 0), new Vector2(4, 4), trigger: true),
+            Box("Cutlet", new Vector2(0.5f, 0), new Vector2(1, 1), trigger: true, body: true),
+            Box("Table", new Vector2(-1, -1), new Vector2(6, 6)),
+            Box("Far", new Vector2(50, 50), new Vector2(1, 1), trigger: true),
+        ]);
+        Assert.Equal(["Cutlet", "Dish", "Table"], NamesAt(e, new Vector2(0.5f, 0.2f)));
+        Assert.Equal(["Dish", "Table"], NamesAt(e, new Vector2(-1.5f, 1.5f)));
+        var one = e.Physics.OverlapPoint(new Vector2(0.5f, 0.2f));
+        Assert.Contains(one!.GameObject.Name, new[] { "Cutlet", "Dish", "Table" });
+        Assert.True(one.OverlapPoint(new Vector2(0.5f, 0.2f)));
+        Assert.Null(e.Physics.OverlapPoint(new Vector2(30, 0)));
+
+        var results = new List<Collider2D>();
+        Assert.Equal(1, e.Physics.OverlapPointAll(new Vector2(50, 50), results));
+
+        // Inactive and removed objects are not found.
+        e.Find("Dish")!.SetActive(false);
+        e.Destroy(e.Find("Cutlet")!);
+        e.Step(TestEngine.Frame);
+        Assert.Equal(["Table"], NamesAt(e, new Vector2(0.5f, 0.2f)));
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(600f)]
+    [InlineData(1100f)]
+    public void A_fast_body_travels_its_full_speed_per_step(float speed)
+    {
+        using var e = TestEngine.Create();
+        var tray = Box("Obon", Vector2.Zero, new Vector2(2, 1), body: true);
+        e.Spawn(tray);
+        var rb = tray.GetComponent<RigidBody2D>()!;
+        rb.Velocity = new Vector2(0, speed);
+        e.Run(6);
+        Assert.Equal(speed * 0.1f, tray.Transform.Position.Y, speed * 1e-4f);
+        Assert.Equal(speed, rb.Velocity.Y, speed * 1e-4f);
+    }
+
+    [Fact]
+    public void Velocity_drag_spin_and_force_move_a_dynamic_body()
+    {
+        using var e = TestEngine.Create();
+        var go = Box("Lid", Vector2.Zero, new Vector2(1, 1), body: true);
+        e.Spawn(go);
+        var rb = go.GetComponent<RigidBody2D>()!;
+        rb.AngularDrag = 0;
+        rb.AngularVelocity = 90;
+        e.Run(60);
+        Assert.Equal(90f, go.Transform.EulerAngles.Z, 0);
+
+        rb.AngularVelocity = 0;
+        rb.Mass = 2;
+        rb.AddForce(new Vector2(120, 0));
+        e.Step(TestEngine.Frame);
+        // One step of 120 N on 2 kg: 1 unit/s.
+        Assert.Equal(1f, rb.Velocity.X, 2);
+        e.Step(TestEngine.Frame);
+        Assert.Equal(1f, rb.Velocity.X, 2);
+
+        rb.LinearDrag = 5;
+        e.Run(60);
+        Assert.True(rb.Velocity.X < 0.05f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_carries_its_colliders()
+    {
+        using var e = TestEngine.Create();
+        var go = Box("Conveyor", Vector2.Zero, new Vector2(1, 1), trigger: true, body: true);
+        var rb = go.GetComponent<RigidBody2D>()!;
+        rb.BodyType = RigidBodyType.Kinematic;
+        e.Spawn(go);
+        rb.Velocity = new Vector2(6, 0);
+        e.Run(30);
+        Assert.Equal(3f, go.Transform.Position.X, 3);
+        Assert.Equal(["Conveyor"], NamesAt(e, new Vector2(3.4f, 0)));
+    }
+
+    [Fact]
+    public void Nothing_moves_while_the_time_scale_is_zero()
+    {
+        using var e = TestEngine.Create();
+        var go = Box("Tray", Vector2.Zero, new Vector2(1, 1), body: true);
+        e.Spawn(go);
+        var rb = go.GetComponent<RigidBody2D>()!;
+        e.Time.TimeScale = 0;
+        rb.Velocity = new Vector2(100, 0);
+        rb.AngularVelocity = 45;
+        rb.AddForce(new Vector2(1000, 1000));
+        e.Run(30);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.Equal(0f, go.Transform.EulerAngles.Z);
+        e.Time.TimeScale = 1;
+        e.Step(TestEngine.Frame);
+        Assert.True(go.Transform.Position.X > 1f);
+    }
+
+    [Fact]
+    public void Solid_bodies_push_each_other_apart()
+    {
+        using var e = TestEngine.Create();
+        var a = Box("A", new Vector2(0, 0), new Vector2(1, 1), body: true);
+        var wall = Box("Wall", new Vector2(3, 0), new Vector2(1, 10));
+        e.SpawnAll([a, wall]);
+        a.GetComponent<RigidBody2D>()!.Velocity = new Vector2(10, 0);
+        e.Run(60);
+        Assert.True(a.Transform.Position.X < 2.05f, $"passed the wall: {a.Transform.Position.X}");
+        Assert.True(a.Transform.Position.X > 1.5f);
+        // Resting against the wall, held a thin skin off it, still counts as touching.
+        Assert.True(a.GetComponent<RigidBody2D>()!.IsTouching(wall.GetComponent<BoxCollider2D>()));
+    }
+}
