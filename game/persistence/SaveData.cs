@@ -1,8 +1,24 @@
+using System.Globalization;
+using CutletDiner.Platform;
+
 namespace CutletDiner;
 
-/// <summary>The player's progress and the values passed from scene to scene, held for the whole run.</summary>
+/// <summary>
+/// The player's progress and the values passed from scene to scene, held for the whole run, and
+/// their two records in the engine's store.
+/// <para>The play record holds six integer entries in a fixed order: CURRENT_STAGE, EVALUATION,
+/// PlayCount, PlayDay, IsFirstLaunch and PlayDate. The setting record holds one real,
+/// SOUND_VOLUME. <see cref="PlayStage"/> and <see cref="PlayResult"/> are never saved.</para>
+/// <para>Every operation catches its own failures, logs a warning and returns false; the game goes
+/// on with the values as they stand and no caller needs to check a result.</para>
+/// <para>Daily allowance: five plays per calendar day. The top menu calls <see cref="CheckDay"/>
+/// (and saves when it refilled); the play, next and retry buttons call <see cref="SpendPlay"/>.</para>
+/// </summary>
 public static class SaveData
 {
+    /// <summary>Plays given by a refill.</summary>
+    public const int PlaysPerDay = 5;
+
     /// <summary>Sound volume setting.</summary>
     public static float SoundVolume { get; set; } = 1f;
 
@@ -26,4 +42,233 @@ public static class SaveData
 
     /// <summary>1 until the first-launch menu has been shown, then -1.</summary>
     public static int IsFirstLaunch { get; set; } = 1;
+
+    /// <summary>
+    /// Full local date of the last refill as yyyymmdd (20250418), or -1 when unknown: before the
+    /// first refill, and after loading a record written before the date was kept. It is trusted
+    /// only while its day agrees with <see cref="PlayDay"/>; otherwise the day check compares the
+    /// day of the month alone.
+    /// </summary>
+    public static int PlayDate { get; set; } = -1;
+
+    /// <summary>Stored text of a record that failed to load, kept until the next save of that
+    /// record puts it under its backup key. Tied to the store it was read from.</summary>
+    private static Unreadable? s_unreadablePlay;
+    private static Unreadable? s_unreadableSetting;
+
+    private sealed record Unreadable(KeyValueStore Store, string Text);
+
+    /// <summary>Makes the save values visible in scene dumps, as "SaveData.CurrentStage" and so on.</summary>
+    public static void RegisterDumpValues()
+    {
+        DumpGlobals.Register("SaveData.SoundVolume", () => SoundVolume);
+        DumpGlobals.Register("SaveData.Evaluation", () => Evaluation);
+        DumpGlobals.Register("SaveData.PlayCount", () => PlayCount);
+        DumpGlobals.Register("SaveData.CurrentStage", () => CurrentStage);
+        DumpGlobals.Register("SaveData.PlayStage", () => PlayStage);
+        DumpGlobals.Register("SaveData.PlayResult", () => PlayResult);
+        DumpGlobals.Register("SaveData.PlayDay", () => PlayDay);
+        DumpGlobals.Register("SaveData.IsFirstLaunch", () => IsFirstLaunch);
+        DumpGlobals.Register("SaveData.PlayDate", () => PlayDate);
+    }
+
+    /// <summary>Writes the play record (with its header and the save date) and flushes the store.</summary>
+    public static bool savePlayData()
+    {
+        try
+        {
+            var engine = RequireEngine();
+            KeepUnreadable(engine, ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_BACKUP, "SaveData.savePlayData");
+            var pack = new DataPackString();
+            pack.setHeader(SaveDataKeys.PLAY_DATA_HEADER);
+            pack.put(SaveDataKeys.CURRENT_STAGE, CurrentStage);
+            pack.put(SaveDataKeys.EVALUATION, Evaluation);
+            pack.put(SaveDataKeys.PLAY_COUNT, PlayCount);
+            pack.put(SaveDataKeys.PLAY_DAY, PlayDay);
+            pack.put(SaveDataKeys.IS_FIRST_LAUNCH, IsFirstLaunch);
+            pack.put(SaveDataKeys.PLAY_DATE, PlayDate);
+            pack.setStore(SaveDataKeys.PLAY_DATA, pack.Encode());
+            engine.Log.Info(PlayLine());
+            engine.Store.Flush();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Engine.Current?.Log.Warning("SaveData.savePlayData : Failed (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the play record into <see cref="CurrentStage"/>, <see cref="Evaluation"/>,
+    /// <see cref="PlayCount"/>, <see cref="PlayDay"/> and <see cref="IsFirstLaunch"/>, in that order;
+    /// a failure at one value leaves it and the later ones unchanged. Without a header it returns
+    /// false and changes nothing. A record without the PlayDate entry still loads (PlayDate becomes -1).
+    /// </summary>
+    public static bool loadPlayData()
+    {
+        try
+        {
+            var engine = RequireEngine();
+            if (!isValidPlayData())
+            {
+                engine.Log.Info("SaveData.CheckData : No Group Data");
+                return false;
+            }
+            var stored = engine.Store.GetString(SaveDataKeys.PLAY_DATA, "");
+            try
+            {
+                var pack = new DataPackString();
+                pack.Decode(pack.getStoreData(SaveDataKeys.PLAY_DATA));
+                CurrentStage = TakeInt(pack, SaveDataKeys.CURRENT_STAGE);
+                Evaluation = TakeInt(pack, SaveDataKeys.EVALUATION);
+                PlayCount = TakeInt(pack, SaveDataKeys.PLAY_COUNT);
+                PlayDay = TakeInt(pack, SaveDataKeys.PLAY_DAY);
+                IsFirstLaunch = TakeInt(pack, SaveDataKeys.IS_FIRST_LAUNCH);
+                PlayDate = pack.get(SaveDataKeys.PLAY_DATE) is int date ? date : -1;
+            }
+            catch
+            {
+                s_unreadablePlay = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
+                throw;
+            }
+            s_unreadablePlay = null;
+            engine.Log.Info(PlayLine());
+            return true;
+        }
+        catch (Exception e)
+        {
+            Engine.Current?.Log.Warning("SaveData.loadPlayData : Failed (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    /// <summary>Writes the setting record (with its header and the save date) and flushes the store.</summary>
+    public static bool saveSettingData()
+    {
+        try
+        {
+            var engine = RequireEngine();
+            KeepUnreadable(engine, ref s_unreadableSetting, SaveDataKeys.SETTING_DATA_BACKUP, "SaveData.saveSettingData");
+            var pack = new DataPackString();
+            pack.setHeader(SaveDataKeys.SETTING_DATA_HEADER);
+            pack.put(SaveDataKeys.SOUND_VOLUME, SoundVolume);
+            pack.setStore(SaveDataKeys.SETTING_DATA, pack.Encode());
+            engine.Store.Flush();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Engine.Current?.Log.Warning("SaveData.saveSettingData : Failed (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    /// <summary>Reads the setting record into <see cref="SoundVolume"/>.</summary>
+    public static bool loadSettingData()
+    {
+        try
+        {
+            var engine = RequireEngine();
+            if (!isValidSettingData())
+            {
+                engine.Log.Info("SaveData.CheckData : No Group Data");
+                return false;
+            }
+            var stored = engine.Store.GetString(SaveDataKeys.SETTING_DATA, "");
+            try
+            {
+                var pack = new DataPackString();
+                pack.Decode(pack.getStoreData(SaveDataKeys.SETTING_DATA));
+                SoundVolume = pack.get(SaveDataKeys.SOUND_VOLUME) is float volume
+                    ? volume
+                    : throw new InvalidDataException("no real under " + SaveDataKeys.SOUND_VOLUME);
+            }
+            catch
+            {
+                s_unreadableSetting = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
+                throw;
+            }
+            s_unreadableSetting = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Engine.Current?.Log.Warning("SaveData.loadSettingData : Failed (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the store holds the play record's header.</summary>
+    internal static bool isValidPlayData() => RequireEngine().Store.HasKey(SaveDataKeys.PLAY_DATA_HEADER);
+
+    /// <summary>Whether the store holds the setting record's header.</summary>
+    internal static bool isValidSettingData() => RequireEngine().Store.HasKey(SaveDataKeys.SETTING_DATA_HEADER);
+
+    /// <summary>
+    /// The day check: when the plays were last refilled on another calendar day than today (local
+    /// time), refill <see cref="PlayCount"/> to five and remember today in <see cref="PlayDay"/> and
+    /// <see cref="PlayDate"/>. Does not save; returns whether it refilled, so the caller can save.
+    /// A <see cref="PlayDay"/> of -1 always refills. Without a running engine there is no clock,
+    /// and nothing changes.
+    /// </summary>
+    public static bool CheckDay()
+    {
+        if (Engine.Current is not { } engine) return false;
+        var now = engine.Clock.Now;
+        var today = DateNumber(now);
+        var sameDay = PlayDay == now.Day && (!IsDateKnown() || PlayDate == today);
+        if (sameDay) return false;
+        PlayDay = now.Day;
+        PlayDate = today;
+        PlayCount = PlaysPerDay;
+        return true;
+    }
+
+    /// <summary>
+    /// Spends one of today's plays: first the day check, then, when a play is left, lowers
+    /// <see cref="PlayCount"/> by one and saves. Returns whether the play may start; when false the
+    /// caller shows its "no plays left" notice and nothing has changed. A count below zero (a
+    /// damaged record) counts as none left.
+    /// </summary>
+    public static bool SpendPlay()
+    {
+        CheckDay();
+        if (PlayCount <= 0) return false;
+        PlayCount--;
+        savePlayData();
+        return true;
+    }
+
+    /// <summary>A local date as the integer yyyymmdd.</summary>
+    public static int DateNumber(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
+
+    private static bool IsDateKnown() => PlayDate > 0 && PlayDate % 100 == PlayDay;
+
+    private static int TakeInt(DataPackString pack, string key) =>
+        pack.get(key) switch
+        {
+            int n => n,
+            null => throw new InvalidDataException("no entry " + key),
+            var other => throw new InvalidDataException($"{key} is a {other.GetType().Name}, not an integer"),
+        };
+
+    /// <summary>Before a save replaces a record that could not be read, keeps its stored text under
+    /// the backup key, so a damaged save can still be looked at or mended by hand.</summary>
+    private static void KeepUnreadable(Engine engine, ref Unreadable? unreadable, string backupKey, string operation)
+    {
+        if (unreadable is null) return;
+        if (ReferenceEquals(unreadable.Store, engine.Store))
+        {
+            engine.Store.SetString(backupKey, unreadable.Text);
+            engine.Log.Warning(operation + " : the unreadable record was kept under " + backupKey);
+        }
+        unreadable = null;
+    }
+
+    private static string PlayLine() => string.Create(CultureInfo.InvariantCulture,
+        $"CurrentStage :{CurrentStage}, Evaluation :{Evaluation}, PlayCount :{PlayCount}, PlayDay:{PlayDay}, IsFirstLaunch:{IsFirstLaunch}");
+
+    private static Engine RequireEngine() =>
+        Engine.Current ?? throw new InvalidOperationException("no engine is running, so there is no store");
 }
