@@ -1,0 +1,210 @@
+using CutletDiner.Platform;
+using Microsoft.Xna.Framework.Audio;
+
+namespace CutletDiner.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's sound sources through MonoGame. Each clip file is decoded once, on first
+/// use; each source gets one voice (a sound effect instance) for what play starts, and every play
+/// once over gets a voice of its own that is let go when it ends. With no sound device, or when
+/// anything in the sound library fails, the backend goes silent and logs one warning.
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private readonly Log _log;
+    private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly List<SoundEffectInstance> _oneShots = new();
+    private readonly List<SoundEffectInstance> _heldBySuspend = new();
+    private float _master = 1f;
+    private bool _suspended;
+
+    public MonoGameAudioBackend(Log log)
+    {
+        _log = log;
+        try
+        {
+            // Touching the master volume opens the device: a machine without one fails here.
+            SoundEffect.MasterVolume = 1f;
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
+    /// <summary>Sound failed once and the game runs silent.</summary>
+    public bool IsSilent { get; private set; }
+
+    /// <summary>Voices that play once over and have not ended yet.</summary>
+    public int OneShotsSounding
+    {
+        get
+        {
+            Prune();
+            return _oneShots.Count;
+        }
+    }
+
+    private sealed class Voice(SoundEffectInstance instance, string file)
+    {
+        public SoundEffectInstance Instance { get; } = instance;
+        public string File { get; } = file;
+    }
+
+    public void Play(AudioSource source) => Guard(() =>
+    {
+        var voice = VoiceFor(source);
+        if (voice is null) return;
+        var i = voice.Instance;
+        // A playing instance ignores play: stop first so that play always starts from the top.
+        i.Stop();
+        i.IsLooped = source.Loop;
+        i.Volume = Clamp(source.Volume);
+        if (_suspended) return;
+        i.Play();
+    });
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Guard(() =>
+    {
+        if (_suspended) return;
+        var effect = EffectFor(clip);
+        if (effect is null) return;
+        Prune();
+        var i = effect.CreateInstance();
+        i.Volume = Clamp(volume);
+        i.Play();
+        _oneShots.Add(i);
+    });
+
+    public void Stop(AudioSource source) => Guard(() =>
+    {
+        if (_voices.TryGetValue(source, out var v)) v.Instance.Stop();
+        _heldBySuspend.RemoveAll(i => _voices.TryGetValue(source, out var w) && w.Instance == i);
+    });
+
+    public void Pause(AudioSource source) => Guard(() =>
+    {
+        if (_voices.TryGetValue(source, out var v) && v.Instance.State == SoundState.Playing) v.Instance.Pause();
+    });
+
+    public void Resume(AudioSource source) => Guard(() =>
+    {
+        if (_suspended || !_voices.TryGetValue(source, out var v)) return;
+        if (v.Instance.State == SoundState.Paused) v.Instance.Resume();
+    });
+
+    public void SetVolume(AudioSource source, float volume) => Guard(() =>
+    {
+        if (_voices.TryGetValue(source, out var v)) v.Instance.Volume = Clamp(volume);
+    });
+
+    // The loop flag is read at the next play: an instance that is already playing keeps its own.
+    public void SetLoop(AudioSource source, bool loop) { }
+
+    public void SetMasterVolume(float volume) => Guard(() =>
+    {
+        _master = Clamp(volume);
+        SoundEffect.MasterVolume = _master;
+    });
+
+    public void SetSuspended(bool suspended) => Guard(() =>
+    {
+        if (_suspended == suspended) return;
+        _suspended = suspended;
+        if (suspended)
+        {
+            _heldBySuspend.Clear();
+            foreach (var v in _voices.Values)
+                if (v.Instance.State == SoundState.Playing) { v.Instance.Pause(); _heldBySuspend.Add(v.Instance); }
+            Prune();
+            foreach (var i in _oneShots)
+                if (i.State == SoundState.Playing) { i.Pause(); _heldBySuspend.Add(i); }
+        }
+        else
+        {
+            foreach (var i in _heldBySuspend)
+                if (!i.IsDisposed && i.State == SoundState.Paused) i.Resume();
+            _heldBySuspend.Clear();
+        }
+    });
+
+    public void Dispose()
+    {
+        try
+        {
+            foreach (var i in _oneShots) i.Dispose();
+            foreach (var v in _voices.Values) v.Instance.Dispose();
+            foreach (var e in _effects.Values) e?.Dispose();
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Sound: releasing the sound device failed ({e.Message}).");
+        }
+        _oneShots.Clear();
+        _voices.Clear();
+        _effects.Clear();
+    }
+
+    private Voice? VoiceFor(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip?.FilePath is not { } file) return null;
+        if (_voices.TryGetValue(source, out var v))
+        {
+            if (v.File == file) return v;
+            v.Instance.Dispose();
+            _voices.Remove(source);
+        }
+        var effect = EffectFor(clip);
+        if (effect is null) return null;
+        v = new Voice(effect.CreateInstance(), file);
+        _voices[source] = v;
+        return v;
+    }
+
+    private SoundEffect? EffectFor(AudioClip clip)
+    {
+        if (clip.FilePath is not { } file) return null;
+        if (_effects.TryGetValue(file, out var e)) return e;
+        try
+        {
+            e = SoundEffect.FromFile(file);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            _log.Warning($"Sound: cannot read \"{clip.Path}\" ({ex.Message}).");
+            e = null;
+        }
+        _effects[file] = e;
+        return e;
+    }
+
+    private void Prune()
+    {
+        for (var k = _oneShots.Count - 1; k >= 0; k--)
+        {
+            var i = _oneShots[k];
+            if (i.State != SoundState.Stopped) continue;
+            i.Dispose();
+            _oneShots.RemoveAt(k);
+        }
+    }
+
+    private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    private void Guard(Action action)
+    {
+        if (IsSilent) return;
+        try { action(); }
+        catch (Exception e) { GoSilent(e); }
+    }
+
+    private void GoSilent(Exception e)
+    {
+        if (IsSilent) return;
+        IsSilent = true;
+        var what = e is NoAudioHardwareException ? "no sound device" : e.GetType().Name + ": " + e.Message;
+        _log.Warning($"Sound: {what}; the game runs silent.");
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace CutletDiner.Desktop;
+
+/// <summary>A frame number and a file: what --screenshot and --dump take.</summary>
+public readonly record struct FrameFile(int Frame, string Path);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public bool ShowHelp { get; set; }
+    public string? Scene { get; set; }
+    public string? SaveDirectory { get; set; }
+    public int? Seed { get; set; }
+    public bool FixedStep { get; set; }
+    public int? Frames { get; set; }
+    public string? ScriptFile { get; set; }
+    public List<FrameFile> Screenshots { get; } = new();
+    public List<FrameFile> Dumps { get; } = new();
+    public bool Headless { get; set; }
+    public string? LogFile { get; set; }
+    public int? Stage { get; set; }
+}
+
+/// <summary>A command line that cannot be run; the message says why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Reads the game's command line.</summary>
+public static class CommandLine
+{
+    public const int FirstStage = 1;
+    public const int LastStage = 8;
+
+    public const string Usage =
+        """
+        Usage: CutletDiner.Desktop [options]
+
+        Play with the mouse (it stands in for a finger). Keys: M mutes and unmutes the sound,
+        F11 or Alt+Enter switches full screen.
+
+        Options:
+          --help, -h              Show this text and exit.
+          --scene NAME            Start in the scene NAME instead of the start scene
+                                  (e.g. PlayScene, DemoScene).
+          --stage N               Stage to play (1 to 8) when starting straight in PlayScene.
+          --save-dir DIR          Keep the saved progress in DIR (default: the user's data folder).
+          --seed N                Seed of the game's random generator.
+          --fixed-step            Every frame advances exactly 1/60 s, so a run is reproducible
+                                  (the seed then defaults to 0).
+          --frames N              Quit after N frames.
+          --script FILE           Play the input events of FILE, by frame number (see README).
+          --screenshot FRAME:PATH Save frame FRAME as a PNG picture at PATH (repeatable).
+          --dump FRAME:PATH       Write the scene's state after frame FRAME as JSON to PATH
+                                  (repeatable).
+          --headless              Run without a window, graphics or sound, as fast as possible
+                                  (no screenshots; dumps work).
+          --log FILE              Also write the log to FILE.
+
+        Exit status: 0 after a normal run, 2 for a bad command line or script, 1 for a failure.
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value.");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene.Length == 0) throw new CommandLineException("--scene needs a scene name.");
+                    break;
+                case "--stage": o.Stage = Int(arg, Value(), FirstStage, LastStage); break;
+                case "--save-dir":
+                    o.SaveDirectory = Value();
+                    if (o.SaveDirectory.Length == 0) throw new CommandLineException("--save-dir needs a folder.");
+                    break;
+                case "--seed": o.Seed = Int(arg, Value(), int.MinValue, int.MaxValue); break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--frames": o.Frames = Int(arg, Value(), 1, int.MaxValue); break;
+                case "--script": o.ScriptFile = Value(); break;
+                case "--screenshot": o.Screenshots.Add(ParseFrameFile(arg, Value())); break;
+                case "--dump": o.Dumps.Add(ParseFrameFile(arg, Value())); break;
+                case "--headless": o.Headless = true; break;
+                case "--log": o.LogFile = Value(); break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.");
+            }
+        }
+        if (o.Headless && o.Screenshots.Count > 0)
+            throw new CommandLineException("--screenshot needs a window and is not available with --headless (use --dump).");
+        return o;
+    }
+
+    /// <summary>"FRAME:PATH", split at the first colon.</summary>
+    public static FrameFile ParseFrameFile(string option, string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new CommandLineException($"{option} wants FRAME:PATH, got '{text}'.");
+        var frame = Int(option, text[..colon], 1, int.MaxValue);
+        return new FrameFile(frame, text[(colon + 1)..]);
+    }
+
+    private static int Int(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new CommandLineException($"{option} wants a whole number, got '{text}'.");
+        if (v < min || v > max)
+            throw new CommandLineException(max == int.MaxValue
+                ? $"{option} wants a number of at least {min}, got {v}."
+                : $"{option} wants a number from {min} to {max}, got {v}.");
+        return v;
+    }
+}

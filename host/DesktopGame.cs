@@ -1,0 +1,200 @@
+using CutletDiner.Desktop.Audio;
+using CutletDiner.Desktop.Input;
+using CutletDiner.Desktop.Rendering;
+using CutletDiner.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace CutletDiner.Desktop;
+
+/// <summary>
+/// The game's window: a portrait, resizable window that steps the engine once per displayed frame
+/// (at the display's rate), draws it, feeds it the mouse, touch and keys and plays its sound.
+/// While the window is in the background no game frames run and the sound holds.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    public const string Title = "Cutlet Diner";
+    public const int DefaultWidth = 600;
+    public const int DefaultHeight = 900;
+
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private HostSession? _session;
+    private SceneRenderer? _renderer;
+    private MonoGameAudioBackend? _audio;
+    private DesktopInput? _input;
+    private int _warmedLoads = -1;
+    private long _drawnFrame;
+    private bool _resizePending;
+    private bool _fullScreenToggle;
+    private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+    private KeyboardState _keys;
+
+    public DesktopGame(HostOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            IsFullScreen = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        // One game frame per displayed frame, timed by the display.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => _resizePending = true;
+        Activated += (_, _) => OnFocus(true);
+        Deactivated += (_, _) => OnFocus(false);
+    }
+
+    /// <summary>Set when the run could not start (a bad scene name): the process exit status.</summary>
+    public int ExitCode { get; private set; }
+
+    public string? StartError { get; private set; }
+
+    public HostSession? Session => _session;
+
+    protected override void LoadContent()
+    {
+        var size = BackBufferSize();
+        _input = new DesktopInput(Window, BackBufferSize);
+        try
+        {
+            _session = new HostSession(_options, size.X, size.Y, null, _input);
+        }
+        catch (CommandLineException e)
+        {
+            StartError = e.Message;
+            ExitCode = 2;
+            Exit();
+            return;
+        }
+        _audio = new MonoGameAudioBackend(_session.Log);
+        _session.Engine.Audio.UseBackend(_audio);
+        _renderer = new SceneRenderer(GraphicsDevice, _session.Engine.Resources.AssetRoot, _session.Log);
+        WarmIfNewScene();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_session is null) return;
+        HandleWindowKeys();
+        ApplyWindowSize();
+        if (_session.Finished)
+        {
+            Exit();
+            return;
+        }
+        // In the background the game holds still, unless a script or frame count drives the run.
+        if (!IsActive && !Automated) return;
+
+        var screen = _session.Engine.Screen;
+        var size = BackBufferSize();
+        screen.Width = size.X;
+        screen.Height = size.Y;
+        _session.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        WarmIfNewScene();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_session is null || _renderer is null) return;
+        _renderer.Draw(_session.Engine);
+        if (_drawnFrame != _session.Frame)
+        {
+            _drawnFrame = _session.Frame;
+            foreach (var path in _session.ScreenshotsDue()) Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log);
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _session?.Log.Info($"Host: window closed after frame {_session.Frame}.");
+        _session?.Dispose();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        base.UnloadContent();
+    }
+
+    /// <summary>A run that ends by itself (a script or a frame count) keeps going without focus,
+    /// so that it also runs on a display where the window never gets focus.</summary>
+    private bool Automated => _options.ScriptFile is not null || _options.Frames is not null;
+
+    private void OnFocus(bool focused)
+    {
+        if (_input is not null) _input.Enabled = focused;
+        if (_audio is not null && !Automated) _audio.SetSuspended(!focused);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var now = Keyboard.GetState();
+        bool Pressed(Keys k) => now.IsKeyDown(k) && !_keys.IsKeyDown(k);
+        var alt = now.IsKeyDown(Keys.LeftAlt) || now.IsKeyDown(Keys.RightAlt);
+        if (IsActive && (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))) _fullScreenToggle = true;
+        _keys = now;
+    }
+
+    /// <summary>Window changes asked for since the last frame, applied here rather than in the
+    /// resize event (applying there would raise the event again).</summary>
+    private void ApplyWindowSize()
+    {
+        if (_fullScreenToggle)
+        {
+            _fullScreenToggle = false;
+            if (_graphics.IsFullScreen)
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.X;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            }
+            else
+            {
+                _windowedSize = BackBufferSize();
+                var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            _graphics.ApplyChanges();
+            _resizePending = false;
+            return;
+        }
+        if (!_resizePending) return;
+        _resizePending = false;
+        if (_graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var size = BackBufferSize();
+        if (size.X == b.Width && size.Y == b.Height) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private Point BackBufferSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Point(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+    }
+
+    private void WarmIfNewScene()
+    {
+        if (_session is null || _renderer is null || _warmedLoads == _session.SceneLoads) return;
+        _warmedLoads = _session.SceneLoads;
+        _renderer.WarmText(_session.Engine);
+    }
+}

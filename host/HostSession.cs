@@ -1,0 +1,122 @@
+using CutletDiner.Desktop.Demo;
+using CutletDiner.Desktop.Scripting;
+using CutletDiner.Platform;
+
+namespace CutletDiner.Desktop;
+
+/// <summary>
+/// One run of the game, window or not: the engine set up from the command line, the first scene,
+/// the script, and what happens after each frame (mute key, dumps, the end of the run).
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    /// <summary>Frame length of a headless run and of fixed-step mode.</summary>
+    public const float FixedFrame = 1f / 60f;
+
+    private readonly HostOptions _options;
+    private bool _disposed;
+
+    /// <param name="audio">The sound backend, or null for silence.</param>
+    /// <param name="live">The host's own input (mouse, touch, keys), used when no script is given.</param>
+    public HostSession(HostOptions options, int screenWidth, int screenHeight, IAudioBackend? audio, IInputSource? live)
+    {
+        _options = options;
+        // A script fails before anything starts, so that a typo costs no window.
+        if (options.ScriptFile is { } file) Script = new ScriptInputSource(InputScript.Load(file));
+
+        Log = new Log();
+        if (options.LogFile is { } logFile) Log.OpenFile(logFile);
+        Engine = new Engine(new EngineOptions
+        {
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            FixedStep = options.FixedStep,
+            // A fixed-step run is reproducible, random draws included.
+            Seed = options.Seed ?? (options.FixedStep ? 0 : null),
+            SaveDirectory = options.SaveDirectory,
+            AudioBackend = audio,
+            Log = Log,
+            Platform = RuntimePlatform.Desktop,
+        });
+        Engine.Input.Source = Script is not null ? Script : live;
+        if (options.Stage is { } stage) SaveData.PlayStage = stage;
+
+        DemoScene.Register(Engine);
+        var scene = options.Scene;
+        GameBoot.Start(Engine, scene);
+        if (scene is not null && Engine.Scenes.CurrentSceneName != scene)
+        {
+            var known = string.Join(", ", Engine.Scenes.Names.Order(StringComparer.Ordinal));
+            throw new CommandLineException($"unknown scene '{scene}' (known scenes: {known}).");
+        }
+        foreach (var s in options.Screenshots)
+            if (options.Frames is { } f && s.Frame > f) Log.Warning($"Host: screenshot at frame {s.Frame} comes after the last frame {f}; it will not be taken.");
+        foreach (var d in options.Dumps)
+            if (options.Frames is { } f && d.Frame > f) Log.Warning($"Host: dump at frame {d.Frame} comes after the last frame {f}; it will not be written.");
+        Log.Info($"Host: started in '{Engine.Scenes.CurrentSceneName}' ({screenWidth}×{screenHeight}{(options.FixedStep ? ", fixed step" : "")}).");
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public ScriptInputSource? Script { get; }
+
+    /// <summary>The last frame stepped (frame 1 is the first).</summary>
+    public long Frame => Engine.Time.FrameCount;
+
+    /// <summary>The run is over: the game quit, the script quit, or the frame count was reached.</summary>
+    public bool Finished => Engine.QuitRequested || (_options.Frames is { } n && Frame >= n);
+
+    /// <summary>Scene loads so far; the renderer warms its text atlas when this changes.</summary>
+    public int SceneLoads => Engine.Scenes.LoadCount;
+
+    /// <summary>Steps one frame and does what the host does after each frame.</summary>
+    public void Step(float seconds)
+    {
+        Engine.Step(seconds);
+        if (Engine.Input.GetKeyDown("M"))
+        {
+            Engine.Audio.Muted = !Engine.Audio.Muted;
+            Log.Info(Engine.Audio.Muted ? "Host: sound muted." : "Host: sound on.");
+        }
+        foreach (var d in _options.Dumps)
+            if (d.Frame == Frame) WriteDump(d.Path);
+    }
+
+    public void WriteDump(string path)
+    {
+        try
+        {
+            SceneDump.WriteFile(Engine, path);
+            Log.Info($"Host: dump of frame {Frame} written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Host: dump of frame {Frame} to {path} failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The screenshots wanted after the frame just stepped.</summary>
+    public IEnumerable<string> ScreenshotsDue()
+    {
+        foreach (var s in _options.Screenshots)
+            if (s.Frame == Frame) yield return s.Path;
+    }
+
+    /// <summary>Runs without a window as fast as the machine allows, one fixed frame at a time.</summary>
+    public void RunHeadless()
+    {
+        while (!Finished) Step(FixedFrame);
+        Log.Info($"Host: run ended after frame {Frame}.");
+    }
+
+    /// <summary>Flushes the store and releases the sound.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using CutletDiner.Desktop;
+using CutletDiner.Desktop.Scripting;
+
+return Program.Run(args);
+
+/// <summary>The game's entry point: reads the command line, then runs the window or a headless loop.</summary>
+public static partial class Program
+{
+    public static int Run(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            return BadCommandLine(e.Message);
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        catch (CommandLineException e)
+        {
+            return BadCommandLine(e.Message);
+        }
+    }
+
+    private static int BadCommandLine(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    private static int RunHeadless(HostOptions options)
+    {
+        using var session = new HostSession(options, DesktopGame.DefaultWidth, DesktopGame.DefaultHeight, audio: null, live: null);
+        session.RunHeadless();
+        return 0;
+    }
+
+    private static int RunWindow(HostOptions options)
+    {
+        // Fail on a bad script before a window opens.
+        if (options.ScriptFile is { } file) InputScript.Load(file);
+        using var game = new DesktopGame(options);
+        try
+        {
+            game.Run();
+        }
+        finally
+        {
+            game.Session?.Dispose();
+        }
+        if (game.StartError is { } error) return BadCommandLine(error);
+        return game.ExitCode;
+    }
+}

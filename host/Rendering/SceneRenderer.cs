@@ -1,0 +1,242 @@
+using CutletDiner.Platform;
+using Microsoft.Xna.Framework.Graphics;
+using PColor = CutletDiner.Platform.Color;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace CutletDiner.Desktop.Rendering;
+
+/// <summary>Where and how big one sprite lands on the screen.</summary>
+public readonly record struct SpritePlacement(Vector2 Position, Vector2 Origin, Vector2 Scale, float Rotation, SpriteEffects Effects);
+
+/// <summary>
+/// Draws the engine's scene: the screen cleared with the main camera's background colour (so the
+/// area beside the scene is never garbage), the world's sprites and texts through the main camera
+/// back to front in one batch, then the canvases in another.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly PColor s_noCameraBackground = PColor.FromHex("#2B1A12");
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<GameObject, UISlider> _fills = new();
+
+    public SceneRenderer(GraphicsDevice device, string assetRoot, Log log)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = new TextureCache(device, log);
+        _text = new TextRenderer(assetRoot, log);
+    }
+
+    public TextureCache Textures => _textures;
+
+    public void Draw(Engine engine)
+    {
+        var cam = engine.MainCamera;
+        _device.Clear(ToXna(cam?.BackgroundColor ?? s_noCameraBackground));
+        if (cam is not null) DrawWorld(engine, cam);
+        DrawCanvases(engine);
+    }
+
+    // ---- World ---------------------------------------------------------------------------------
+
+    private void DrawWorld(Engine engine, Camera cam)
+    {
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var drawables = engine.WorldDrawables;
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            switch (drawables[i])
+            {
+                case SpriteRenderer r when r.IsVisible: DrawSprite(r, cam); break;
+                case WorldText t when t.IsActiveAndEnabled && t.Text.Length > 0: DrawWorldText(t, cam); break;
+            }
+        }
+        _batch.End();
+    }
+
+    private void DrawSprite(SpriteRenderer r, Camera cam)
+    {
+        var sprite = r.Sprite!;
+        var texture = _textures.Get(sprite);
+        r.Transform.GetWorld2D(out var pos, out var rot, out var scale);
+        var placement = Place(sprite, r.DrawSize, r.FlipX, pos, rot, scale, cam);
+        var color = Premultiplied(r.Color * r.MaterialColor);
+        if (texture is null)
+        {
+            // A sprite made in code (or whose file is unreadable): a tinted quad of its size.
+            var s = placement.Scale * new Vector2(1f, 1f);
+            _batch.Draw(_textures.White, placement.Position, null, color, placement.Rotation,
+                placement.Origin / new Vector2(sprite.PixelWidth, sprite.PixelHeight), s * new Vector2(sprite.PixelWidth, sprite.PixelHeight), SpriteEffects.None, 0f);
+            return;
+        }
+        // The file may be of another size than the sprite says; fit it to the sprite's size.
+        var fit = new Vector2(sprite.PixelWidth / (float)texture.Width, sprite.PixelHeight / (float)texture.Height);
+        _batch.Draw(texture, placement.Position, null, color, placement.Rotation, placement.Origin / fit, placement.Scale * fit, placement.Effects, 0f);
+    }
+
+    /// <summary>
+    /// The screen placement of a sprite at a world position, rotation (radians, counter-clockwise)
+    /// and axis scale seen through <paramref name="cam"/>. The origin is the sprite's pivot in
+    /// picture pixels from its top-left corner; a mirrored picture keeps its pivot in place.
+    /// </summary>
+    public static SpritePlacement Place(Sprite sprite, System.Numerics.Vector2? drawSize, bool flipX,
+        System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 scale, Camera cam)
+    {
+        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(position, 0f));
+        // Screen pixels per picture pixel at scale 1.
+        var k = 1f / (sprite.PixelsPerUnit * cam.UnitsPerPixel);
+        var sx = scale.X * k;
+        var sy = scale.Y * k;
+        if (drawSize is { } ds)
+        {
+            var ws = sprite.WorldSize;
+            if (ws.X > 0f) sx *= ds.X / ws.X;
+            if (ws.Y > 0f) sy *= ds.Y / ws.Y;
+        }
+        var effects = SpriteEffects.None;
+        var mirrorX = flipX ^ (sx < 0f);
+        var mirrorY = sy < 0f;
+        var origin = new Vector2(sprite.Pivot.X * sprite.PixelWidth, (1f - sprite.Pivot.Y) * sprite.PixelHeight);
+        if (mirrorX) { effects |= SpriteEffects.FlipHorizontally; origin.X = sprite.PixelWidth - origin.X; }
+        if (mirrorY) { effects |= SpriteEffects.FlipVertically; origin.Y = sprite.PixelHeight - origin.Y; }
+        // World angles turn counter-clockwise with y up; the screen's y points down.
+        return new SpritePlacement(new Vector2(screen.X, screen.Y), origin, new Vector2(MathF.Abs(sx), MathF.Abs(sy)), -rotation, effects);
+    }
+
+    private void DrawWorldText(WorldText t, Camera cam)
+    {
+        t.Transform.GetWorld2D(out var pos, out var rot, out var scale);
+        var pixelSize = t.Size * MathF.Abs(scale.Y) / cam.UnitsPerPixel;
+        if (pixelSize < 1f) return;
+        var size = _text.Measure(t.Text, pixelSize);
+        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(pos, 0f));
+        var ox = t.Alignment switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
+        _text.Draw(_batch, t.Text, pixelSize, new Vector2(screen.X, screen.Y), new Vector2(ox, size.Y / 2f), -rot, t.Color, t.OutlineColor);
+    }
+
+    // ---- Canvases ------------------------------------------------------------------------------
+
+    private void DrawCanvases(Engine engine)
+    {
+        _canvases.Clear();
+        foreach (var c in engine.CanvasList)
+            if (c.IsActiveAndEnabled) _canvases.Add(c);
+        if (_canvases.Count == 0) return;
+        // Stable: equal sorting orders keep the scene's order.
+        var ordered = _canvases.OrderBy(static c => c.SortingOrder).ToList();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var canvas in ordered)
+        {
+            _fills.Clear();
+            DrawUiTree(canvas.GameObject);
+        }
+        _batch.End();
+    }
+
+    private void DrawUiTree(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        var rect = go.GetComponent<UIRect>();
+        if (go.GetComponent<UISlider>() is { IsActiveAndEnabled: true } slider && slider.FillObject is { } fillObject)
+            _fills[fillObject] = slider;
+        if (rect is not null)
+        {
+            var (topLeft, size) = rect.ScreenRect;
+            if (go.GetComponent<UIImage>() is { Enabled: true } image)
+            {
+                var w = size.X;
+                if (_fills.TryGetValue(go, out var owner)) w *= owner.NormalizedValue;
+                DrawImage(image, new Vector2(topLeft.X, topLeft.Y), new Vector2(w, size.Y), size.X);
+            }
+            if (go.GetComponent<UIText>() is { Enabled: true } text && text.Text.Length > 0)
+                DrawUiText(text, rect, new Vector2(topLeft.X, topLeft.Y), new Vector2(size.X, size.Y));
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject);
+    }
+
+    private void DrawImage(UIImage image, Vector2 topLeft, Vector2 size, float fullWidth)
+    {
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var color = Premultiplied(image.Color);
+        var texture = image.Sprite is { } s ? _textures.Get(s) : null;
+        if (texture is null)
+        {
+            _batch.Draw(_textures.White, topLeft, null, color, 0f, Vector2.Zero, size, SpriteEffects.None, 0f);
+            return;
+        }
+        if (image.PreserveAspect)
+        {
+            var aspect = texture.Width / (float)texture.Height;
+            var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            topLeft += (size - fit) / 2f;
+            size = fit;
+            fullWidth = fit.X;
+        }
+        // A partly filled image shows the matching share of its picture, from the left.
+        var share = fullWidth > 0f ? Math.Clamp(size.X / fullWidth, 0f, 1f) : 1f;
+        var source = new Microsoft.Xna.Framework.Rectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * share)), texture.Height);
+        _batch.Draw(texture, topLeft, source, color, 0f, Vector2.Zero,
+            new Vector2(size.X / source.Width, size.Y / source.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawUiText(UIText text, UIRect rect, Vector2 topLeft, Vector2 size)
+    {
+        var canvas = rect.Canvas;
+        if (canvas is null) return;
+        var pixelSize = text.FontSize * canvas.ScaleFactor * MathF.Abs(text.Transform.LossyScale.Y);
+        if (pixelSize < 1f) return;
+        var measured = _text.Measure(text.Text, pixelSize);
+        var x = text.Alignment switch
+        {
+            TextAlign.Left => topLeft.X,
+            TextAlign.Right => topLeft.X + size.X - measured.X,
+            _ => topLeft.X + (size.X - measured.X) / 2f,
+        };
+        var y = topLeft.Y + (size.Y - measured.Y) / 2f;
+        _text.Draw(_batch, text.Text, pixelSize, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, text.Color, text.OutlineColor);
+    }
+
+    // ---- Atlas warm-up ---------------------------------------------------------------------------
+
+    /// <summary>Renders the glyphs of every text now in the scene at the size it is shown at, so
+    /// that the first frame does not pay for them. Draws nothing visible (the frame is cleared after).</summary>
+    public void WarmText(Engine engine)
+    {
+        if (!_text.HasFont) return;
+        var cam = engine.MainCamera;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        foreach (var go in engine.Objects)
+        {
+            if (go.GetComponent<UIText>() is { } t && t.Text.Length > 0 && t.GetComponentInParent<Canvas>() is { } canvas)
+                _text.Draw(_batch, t.Text, t.FontSize * canvas.ScaleFactor, Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
+            if (go.GetComponent<WorldText>() is { } w && w.Text.Length > 0 && cam is not null)
+                _text.Draw(_batch, w.Text, w.Size / cam.UnitsPerPixel, Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
+        }
+        _batch.End();
+    }
+
+    // ---- Colours ---------------------------------------------------------------------------------
+
+    /// <summary>A straight-alpha colour as the premultiplied colour the batch blends with.</summary>
+    public static XColor Premultiplied(PColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private static XColor ToXna(PColor c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _textures.Dispose();
+        _text.Dispose();
+    }
+}
