@@ -242,7 +242,15 @@ public sealed class Engine : IDisposable
     /// <summary>Asks the runtime to reclaim memory that is no longer referenced.</summary>
     public void RequestMemoryReclaim() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
 
-    public void LoadScene(string name) => _pendingScene = name;
+    /// <summary>Raised whenever a scene load is asked for during a frame, with the scene's name
+    /// (whether or not such a scene exists); for tools and tests that follow the scene flow.</summary>
+    public event Action<string>? SceneLoadRequested;
+
+    public void LoadScene(string name)
+    {
+        _pendingScene = name;
+        SceneLoadRequested?.Invoke(name);
+    }
 
     // ---- The frame -------------------------------------------------------------------------
 
@@ -427,11 +435,13 @@ public sealed class Engine : IDisposable
     /// <summary>Removes every object that is not kept across loads, at once (scene change).</summary>
     internal void ClearScene()
     {
+        // Destroys asked for before the load go first, kept objects among them.
+        FlushDestroyed();
         var roots = new List<GameObject>();
         foreach (var go in Registry.All)
             if (go.Transform.Parent is null && !go.KeepAcrossLoads) roots.Add(go);
         foreach (var r in roots) RemoveNow(r);
-        _pendingDestroy.Clear();
+        // Destroy steps of the old scene may have destroyed kept objects.
         FlushDestroyed();
     }
 
