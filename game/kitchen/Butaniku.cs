@@ -210,9 +210,10 @@ public class Butaniku : BaseIngredientsController
         {
             mFriedCnt++;
             CurrentStatus = STATUS.FRYING;
+            // The parent shrinks first: scaling it afterwards would pull the cutlet off its place in the pot.
+            if (Transform.Parent is { } parent) parent.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             Place(NabeOilPosition);
             Tilt();
-            if (Transform.Parent is { } parent) parent.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             changeAnimation(ANIM_TYPE.Pukapuka);
             AppSound.Play(AppSound.instance?.SE_FRY);
         }
