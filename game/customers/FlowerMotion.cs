@@ -1,0 +1,57 @@
+using System.Collections;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>The spinning flower over a customer who liked the meal: five petals open for a 4,
+/// all ten (the second five a second later) for a 5. It spins and is gone after five seconds.</summary>
+public class FlowerMotion : Component
+{
+    public bool isFullBloom;
+
+    private float mInitTime;
+
+    private const float SpinDegreesPerSecond = 120f;
+    private const float LifeSeconds = 5f;
+
+    private static readonly string[] sFirstPetals = ["1", "3", "5", "7", "9"];
+    private static readonly string[] sSecondPetals = ["2", "4", "6", "8", "10"];
+
+    protected override void Start()
+    {
+        mInitTime = Time.TimeSinceStart;
+        StartCoroutine(doAnim());
+    }
+
+    private IEnumerator doAnim()
+    {
+        Open(sFirstPetals);
+        if (isFullBloom)
+        {
+            yield return new WaitForSeconds(1f);
+            Open(sSecondPetals);
+        }
+    }
+
+    private void Open(string[] petals)
+    {
+        foreach (var name in petals)
+            Transform.Find(name)?.GameObject.GetComponent<Animator>()?.Play("Huwahuwa", 0, 0f);
+    }
+
+    protected override void Update()
+    {
+        Transform.RotateZ(SpinDegreesPerSecond * Time.DeltaTime);
+        if (Time.TimeSinceStart - mInitTime > LifeSeconds) Engine.Destroy(GameObject);
+    }
+}
+
+/// <summary>The throbbing anger mark on a customer whose patience ran out.</summary>
+public class OkoMotion : Component
+{
+    protected override void Start()
+    {
+        Transform.Find("left")?.GameObject.GetComponent<Animator>()?.Play("Left", 0, 0f);
+        Transform.Find("right")?.GameObject.GetComponent<Animator>()?.Play("Right", 0, 0f);
+    }
+}
