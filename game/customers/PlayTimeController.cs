@@ -1,0 +1,64 @@
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The play's clock: counts 180 seconds down on screen, sounds the time-up, shows the finish
+/// label, hands the play-result bar's value over in <see cref="SaveData.PlayResult"/> and, a
+/// little after the end, stops the play's music and frying and loads the result scene.
+/// </summary>
+public class PlayTimeController : Component
+{
+    private UIText? mTimeText;
+    private float mElapsedTime;
+
+    /// <summary>Length of a play in seconds.</summary>
+    public const float PlaySeconds = 180f;
+
+    private string? mShownText;
+    private int mShownSeconds = int.MinValue;
+
+    protected override void Awake()
+    {
+        mTimeText = Engine.Find("RemainingTimeText")?.GetComponent<UIText>();
+    }
+
+    protected override void Update()
+    {
+        if (Time.IsTimeScaleZero) return;
+        mElapsedTime += Time.DeltaTime;
+        var remaining = MathUtil.RoundToInt(PlaySeconds - mElapsedTime);
+        if (remaining >= 0 && mTimeText is not null) mTimeText.Text = SecondsText(remaining);
+
+        switch (remaining)
+        {
+            case 0:
+                if (PlayResultBar.Find(Engine) is { } bar) SaveData.PlayResult = bar.Value;
+                if (Engine.Find("FinishLabel") is { } label)
+                {
+                    label.FindChild("blackBack")?.SetActive(true);
+                    label.FindChild("text")?.SetActive(true);
+                }
+                break;
+            case 1:
+                AppSound.Play(AppSound.instance?.SE_Timeup);
+                break;
+            case -2:
+                AppSound.instance?.BGM_PlayGame?.Stop();
+                AppSound.instance?.SE_FRY?.Stop();
+                Engine.Scenes.Load(Scenes.PlayResult);
+                break;
+        }
+    }
+
+    // The text changes once a second; keep it rather than format a new one every frame.
+    private string SecondsText(int seconds)
+    {
+        if (seconds != mShownSeconds || mShownText is null)
+        {
+            mShownSeconds = seconds;
+            mShownText = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return mShownText;
+    }
+}
