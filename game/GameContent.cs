@@ -14,6 +14,7 @@ public static partial class GameContent
     /// <summary>Registers all of the game's content with the engine.</summary>
     public static void Register(Engine engine)
     {
+        SaveData.RegisterDumpValues();
         RegisterSound(engine);
         RegisterKitchen(engine);
         RegisterCustomers(engine);

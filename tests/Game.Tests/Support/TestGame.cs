@@ -41,6 +41,7 @@ public sealed class TestGame : IDisposable
         SaveData.PlayResult = 0f;
         SaveData.PlayDay = -1;
         SaveData.IsFirstLaunch = 1;
+        SaveData.PlayDate = -1;
         AppSound.instance = null;
     }
 
