@@ -277,11 +277,20 @@ public static class SceneDump
 
     private static void WriteVector(Utf8JsonWriter w, Vector3 v) => WriteFloats(w, v.X, v.Y, v.Z);
 
+    /// <summary>A short array of numbers on one line, as "[x, y, z]".</summary>
     private static void WriteFloats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {
-        w.WriteStartArray();
-        foreach (var v in values) WriteNumberValue(w, v);
-        w.WriteEndArray();
+        var sb = new StringBuilder("[");
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            var v = values[i];
+            // Shortest round-trip text; not-a-number and infinities are not JSON numbers.
+            if (float.IsFinite(v)) sb.Append((v == 0f ? 0f : v).ToString(CultureInfo.InvariantCulture));
+            else sb.Append('"').Append(v.ToString(CultureInfo.InvariantCulture)).Append('"');
+        }
+        sb.Append(']');
+        w.WriteRawValue(sb.ToString());
     }
 
     private static void WriteNumber(Utf8JsonWriter w, string name, double value)

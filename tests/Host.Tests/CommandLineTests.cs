@@ -1,0 +1,64 @@
+namespace CutletDiner.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = CommandLine.Parse([
+            "--scene", "DemoScene", "--save-dir", "/tmp/s", "--seed", "-7", "--fixed-step", "--frames", "120",
+            "--script", "a.txt", "--screenshot", "60:shot.png", "--screenshot", "90:C:\\pics\\b.png",
+            "--dump", "1:d.json", "--log", "run.log", "--stage", "8",
+        ]);
+        Assert.Equal("DemoScene", o.Scene);
+        Assert.Equal("/tmp/s", o.SaveDirectory);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.FixedStep);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a.txt", o.ScriptFile);
+        Assert.Equal([new FrameFile(60, "shot.png"), new FrameFile(90, "C:\\pics\\b.png")], o.Screenshots);
+        Assert.Equal([new FrameFile(1, "d.json")], o.Dumps);
+        Assert.Equal("run.log", o.LogFile);
+        Assert.Equal(8, o.Stage);
+        Assert.False(o.Headless);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void Nothing_given_means_the_defaults()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.False(o.FixedStep);
+        Assert.Empty(o.Screenshots);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'DemoScene'", "DemoScene")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--frames wants a whole number, got 'ten'", "--frames", "ten")]
+    [InlineData("--frames wants a number of at least 1, got 0", "--frames", "0")]
+    [InlineData("--stage wants a number from 1 to 8, got 9", "--stage", "9")]
+    [InlineData("--seed wants a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--screenshot wants FRAME:PATH, got 'shot.png'", "--screenshot", "shot.png")]
+    [InlineData("--screenshot wants FRAME:PATH, got '60:'", "--screenshot", "60:")]
+    [InlineData("--dump wants a number of at least 1, got 0", "--dump", "0:d.json")]
+    [InlineData("--dump wants a whole number, got 'x'", "--dump", "x:d.json")]
+    [InlineData("--screenshot needs a window and is not available with --headless", "--headless", "--screenshot", "1:a.png")]
+    public void Bad_arguments_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option()
+    {
+        foreach (var option in new[] { "--help", "--scene", "--stage", "--save-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--dump", "--headless", "--log" })
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+    }
+}

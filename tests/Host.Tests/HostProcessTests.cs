@@ -1,0 +1,157 @@
+using System.Text.Json;
+
+namespace CutletDiner.Desktop.Tests;
+
+/// <summary>The built game, launched as a child process the way a player or a bug report runs it.</summary>
+[Collection("HostProcess")]
+public sealed class HostProcessTests : IDisposable
+{
+    private readonly string _dir = Host.TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string F(string name) => Path.Combine(_dir, name);
+
+    private string[] Common(params string[] more) => ["--save-dir", F("save"), "--log", F("run.log"), .. more];
+
+    [WindowFact]
+    public void The_window_shows_the_demo_scene_in_a_screenshot_of_the_window_s_shape()
+    {
+        var run = Host.Run(window: true, Common("--scene", "DemoScene", "--frames", "120", "--screenshot", $"60:{F("shot.png")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var png = Png.Read(F("shot.png"));
+        Assert.Equal(600 * 900, png.Width * png.Height);
+        Assert.Equal(2.0 / 3.0, png.Width / (double)png.Height, 3);
+
+        // Not blank: the demo's pictures, text and slider give many colours across the frame.
+        var colours = new HashSet<int>();
+        long sum = 0, sumSq = 0;
+        for (var y = 0; y < png.Height; y += 3)
+            for (var x = 0; x < png.Width; x += 3)
+            {
+                var (r, g, b, _) = png.Pixel(x, y);
+                colours.Add(r << 16 | g << 8 | b);
+                var l = r + g + b;
+                sum += l;
+                sumSq += (long)l * l;
+            }
+        var n = (png.Width / 3 + 1) * (png.Height / 3 + 1);
+        var variance = sumSq / (double)n - Math.Pow(sum / (double)n, 2);
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
+        Assert.True(variance > 500, $"luminance variance {variance:0} is too flat");
+        Assert.Contains("Scene 'DemoScene' loaded.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_window_runs_silent_with_one_warning()
+    {
+        var env = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" };
+        var run = Host.Run(window: true, Common("--scene", "DemoScene", "--frames", "30"), env);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var warnings = File.ReadAllLines(F("run.log")).Count(l => l.StartsWith("[warn] Sound:", StringComparison.Ordinal));
+        Assert.Equal(1, warnings);
+    }
+
+    [Fact]
+    public void A_scripted_drag_moves_the_demo_cutlet_headless() => DragMovesTheCutlet(window: false);
+
+    [WindowFact]
+    public void A_scripted_drag_moves_the_demo_cutlet_in_the_window() => DragMovesTheCutlet(window: true);
+
+    private void DragMovesTheCutlet(bool window)
+    {
+        // The drag starts at frame 30 on the cutlet at (0, -1) and ends at (6, 9) at frame 50.
+        var run = Host.Run(window, Common("--scene", "DemoScene", "--fixed-step", "--script", Host.Script("demo-drag.txt"),
+            "--dump", $"29:{F("before.json")}", "--dump", $"55:{F("after.json")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var (before, draggingBefore) = Cutlet(F("before.json"));
+        var (after, draggingAfter) = Cutlet(F("after.json"));
+        Assert.Equal(0f, before[0], 3);
+        Assert.Equal(-1f, before[1], 3);
+        Assert.Equal(6f, after[0], 3);
+        Assert.Equal(9f, after[1], 3);
+        Assert.False(draggingBefore);
+        Assert.False(draggingAfter);
+        // The script's quit at frame 60 ends the run there.
+        Assert.Contains("after frame 60.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+    }
+
+    private static (float[] Position, bool Dragging) Cutlet(string dumpFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var cutlet = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "DemoCutlet");
+        var pos = cutlet.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        var drag = cutlet.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "DemoDraggable");
+        return (pos, drag.GetProperty("fields").GetProperty("isDragging").GetBoolean());
+    }
+
+    [Fact]
+    public void Two_headless_fixed_step_runs_of_one_script_give_identical_dumps()
+    {
+        byte[][] Once(string tag)
+        {
+            var run = Host.Headless(Common("--scene", "DemoScene", "--fixed-step", "--script", Host.Script("demo-all.txt"),
+                "--dump", $"15:{F(tag + "-15.json")}", "--dump", $"70:{F(tag + "-70.json")}"));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return [File.ReadAllBytes(F(tag + "-15.json")), File.ReadAllBytes(F(tag + "-70.json"))];
+        }
+        var first = Once("a");
+        var second = Once("b");
+        Assert.Equal(first[0], second[0]);
+        Assert.Equal(first[1], second[1]);
+        Assert.NotEqual(first[0], first[1]);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--frames wants a number of at least 1, got 0", "--frames", "0")]
+    [InlineData("--screenshot needs a window", "--screenshot", "1:x.png")]
+    [InlineData("unknown scene 'NoSuchScene' (known scenes: ", "--frames", "1", "--scene", "NoSuchScene")]
+    public void Bad_arguments_exit_with_status_2_and_the_usage(string message, params string[] args)
+    {
+        var run = Host.Headless(Common(args));
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("error: " + message, run.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Usage: CutletDiner.Desktop", run.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_malformed_script_exits_with_status_2_naming_its_line()
+    {
+        var script = F("bad.txt");
+        File.WriteAllLines(script, ["# a drag", "10 drag world 1 2 3 4 5", "20 hop world 1 2"]);
+        var run = Host.Headless(Common("--script", script));
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"error: {script}:3: unknown command 'hop'", run.StdErr, StringComparison.Ordinal);
+
+        var missing = F("missing.txt");
+        run = Host.Headless(Common("--script", missing));
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"error: {missing}: script file not found.", run.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var run = Host.Headless("--help");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("--screenshot FRAME:PATH", run.StdOut, StringComparison.Ordinal);
+        Assert.Equal("", run.StdErr);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_at_its_frame_count_and_writes_its_dump()
+    {
+        var run = Host.Headless(Common("--scene", "DemoScene", "--frames", "5", "--dump", $"5:{F("d.json")}", "--seed", "3"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(F("d.json")));
+        Assert.Equal(5, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal("DemoScene", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Contains("run ended after frame 5", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+    }
+}
