@@ -72,13 +72,13 @@ public partial class Obon : Component
     private bool isDragging;
 
     /// <summary>The tray holds a cutlet and can be carried and served.</summary>
-    internal bool IsReady => isReady;
+    public bool IsReady => isReady;
 
     /// <summary>The tray has been flicked and is gliding.</summary>
-    internal bool IsThrowing => isThrowing;
+    public bool IsThrowing => isThrowing;
 
     /// <summary>The tray follows the pointer.</summary>
-    internal bool IsDragging => isDragging;
+    public bool IsDragging => isDragging;
 
     /// <summary>Where the tray rests between carries.</summary>
     internal Vector2 HomePosition => mInitPosition;
