@@ -117,6 +117,9 @@ public abstract class Collider2D : Component, ISystemComponent
             new AVec(centre.X * Physics2D.Scale, centre.Y * Physics2D.Scale), angle);
         Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         Fixture.IsSensor = _isTrigger;
+        // Triggers never push, and touching is our own overlap test, so the solver need not
+        // track their contacts (which would also cost an allocation per contact and step).
+        if (_isTrigger) Fixture.CollidesWith = Category.None;
         Fixture.Tag = this;
         _built = want;
         rb?.ApplyMass();

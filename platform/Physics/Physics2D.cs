@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Complex = nkast.Aether.Physics2D.Common.Complex;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
@@ -164,6 +166,10 @@ public sealed class Physics2D
         if (a.Body == b.Body) return false;
         a.Body.GetTransform(out ATransform xa);
         b.Body.GetTransform(out ATransform xb);
+        var skin = a.IsSensor || b.IsSensor ? 0f : a.Shape.Radius + b.Shape.Radius;
+        var tolerance = skin + 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        if (a.Shape is PolygonShape pa && b.Shape is PolygonShape pb)
+            return MaxSeparation(pa, ref xa, pb, ref xb) <= tolerance && MaxSeparation(pb, ref xb, pa, ref xa) <= tolerance;
         var input = new DistanceInput
         {
             ProxyA = new DistanceProxy(a.Shape, 0),
@@ -173,7 +179,30 @@ public sealed class Physics2D
             UseRadii = false,
         };
         Distance.ComputeDistance(out var output, out _, input);
-        var skin = a.IsSensor || b.IsSensor ? 0f : a.Shape.Radius + b.Shape.Radius;
-        return output.Distance <= skin + 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        return output.Distance <= tolerance;
+    }
+
+    /// <summary>The largest gap between two convex polygons along the face normals of the first
+    /// (negative while they overlap); separating-axis test without allocating.</summary>
+    private static float MaxSeparation(PolygonShape p1, ref ATransform x1, PolygonShape p2, ref ATransform x2)
+    {
+        var v1 = p1.Vertices;
+        var n1 = p1.Normals;
+        var v2 = p2.Vertices;
+        var best = float.MinValue;
+        for (var i = 0; i < v1.Count; i++)
+        {
+            var n = Complex.Multiply(n1[i], ref x1.q);
+            var p = ATransform.Multiply(v1[i], ref x1);
+            var min = float.MaxValue;
+            for (var j = 0; j < v2.Count; j++)
+            {
+                var q = ATransform.Multiply(v2[j], ref x2);
+                var d = n.X * (q.X - p.X) + n.Y * (q.Y - p.Y);
+                if (d < min) min = d;
+            }
+            if (min > best) best = min;
+        }
+        return best;
     }
 }

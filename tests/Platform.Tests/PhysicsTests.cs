@@ -56,6 +56,22 @@ public class PhysicsTests
         Assert.True(rb.IsTouching(flourBox));
     }
 
+    [Theory]
+    [InlineData(1.85f, true, true)]
+    [InlineData(2.2f, false, false)]
+    [InlineData(1.98f, true, false)]
+    [InlineData(1.95f, false, true)] // solid boxes count the solver's thin skin as touching
+    public void A_turned_box_touches_by_its_corner(float x, bool trigger, bool touching)
+    {
+        using var e = TestEngine.Create();
+        // A 2×2 box turned 45° reaches √2 ≈ 1.414 along x; the other box's left edge is at x − 0.5.
+        var diamond = Box("Diamond", Vector2.Zero, new Vector2(2, 2), trigger, body: true);
+        diamond.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var other = Box("Other", new Vector2(x, 0), new Vector2(1, 1), trigger);
+        e.SpawnAll([diamond, other]);
+        Assert.Equal(touching, diamond.GetComponent<RigidBody2D>()!.IsTouching(other.GetComponent<BoxCollider2D>()));
+    }
+
     [Fact]
     public void A_body_moved_by_code_carries_the_colliders_below_it()
     {
