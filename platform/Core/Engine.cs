@@ -102,8 +102,27 @@ public sealed class Engine : IDisposable
 
     private static int OrderOf(Component c) => c switch { SpriteRenderer r => r.SortingOrder, WorldText t => t.SortingOrder, _ => 0 };
 
-    /// <summary>The enabled canvases of the scene, in sorting order then scene order.</summary>
-    public IReadOnlyList<Canvas> CanvasList => Canvases;
+    private readonly List<Canvas> _canvasOrder = new();
+
+    /// <summary>The enabled canvases on active objects, in sorting order then scene order (a
+    /// list reused from call to call).</summary>
+    public IReadOnlyList<Canvas> CanvasList
+    {
+        get
+        {
+            _canvasOrder.Clear();
+            foreach (var c in Canvases)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                // Insertion keeps equal orders in scene order; there are only ever a few canvases.
+                var i = _canvasOrder.Count;
+                while (i > 0 && (_canvasOrder[i - 1].SortingOrder > c.SortingOrder
+                    || (_canvasOrder[i - 1].SortingOrder == c.SortingOrder && _canvasOrder[i - 1].GameObject.Id > c.GameObject.Id))) i--;
+                _canvasOrder.Insert(i, c);
+            }
+            return _canvasOrder;
+        }
+    }
 
     public IReadOnlyList<Camera> CameraList => Cameras;
 

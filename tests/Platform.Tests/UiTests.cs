@@ -83,4 +83,23 @@ public class UiTests
         Assert.Equal(new Vector2(100, 50), screenSize);
         Assert.Same(go.GetComponent<Canvas>(), rect.Canvas);
     }
+
+    [Fact]
+    public void Canvases_draw_in_sorting_order_then_scene_order_and_a_switched_off_one_not_at_all()
+    {
+        using var e = TestEngine.Create();
+        var names = new[] { "Menu", "Hud", "Fade", "Tutorial" };
+        var orders = new[] { 5, 0, 10, 0 };
+        for (var i = 0; i < names.Length; i++)
+        {
+            var go = new GameObject(names[i]);
+            go.AddComponent<Canvas>().SortingOrder = orders[i];
+            e.Spawn(go);
+        }
+        Assert.Equal(["Hud", "Tutorial", "Menu", "Fade"], e.CanvasList.Select(c => c.GameObject.Name));
+
+        e.Find("Menu")!.GetComponent<Canvas>()!.Enabled = false;
+        e.Find("Tutorial")!.SetActive(false);
+        Assert.Equal(["Hud", "Fade"], e.CanvasList.Select(c => c.GameObject.Name));
+    }
 }
