@@ -11,17 +11,21 @@ internal static class TestEngine
         {
             FixedStep = true,
             Seed = 1234,
-            SaveDirectory = TempDirectory(),
-            AssetRoot = TempDirectory(),
+            // Folders that do not exist: nothing is read from them, and the store makes its
+            // folder only when a test flushes.
+            SaveDirectory = TempPath(),
+            AssetRoot = TempPath(),
             Log = new Log { WriteToStandardError = false },
         };
         configure?.Invoke(options);
         return new Engine(options);
     }
 
+    public static string TempPath() => Path.Combine(Path.GetTempPath(), "cutlet-platform-tests", Guid.NewGuid().ToString("N"));
+
     public static string TempDirectory()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "cutlet-platform-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempPath();
         Directory.CreateDirectory(dir);
         return dir;
     }
