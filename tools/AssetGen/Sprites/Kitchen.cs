@@ -56,12 +56,16 @@ internal static class Kitchen
         Ink.Line(c, 0, 70, 1280, 70, 6, P.Ink);
         using (var sh = SKShader.CreateLinearGradient(new SKPoint(0, 73), new SKPoint(0, 110), [P.A(P.Ink, 0.3f), P.A(P.Ink, 0f)], SKShaderTileMode.Clamp))
         using (var p = Ink.Fill(P.Ink)) { p.Shader = sh; c.DrawRect(0, 73, 1280, 40, p); }
-        // a cloth-covered prep mat on the left and a serving area on the right
-        using var mat = Shapes.RoundRect(40, 330, 720, 300, 30);
+        // A cloth prep mat under the three breading dishes (world y 12.4..16), a paper mat marking
+        // the tray's home (around world (17.3, 9.8)) and a shelf strip behind the dish stacks.
+        using var mat = Shapes.RoundRect(28, 96, 700, 190, 30);
         Ink.Flat(c, mat, P.A(P.Cream, 0.55f));
-        using (var st = Ink.Stroke(4, P.A(P.Indigo, 0.35f)) ) { st.PathEffect = SKPathEffect.CreateDash([18, 12], 0); c.DrawPath(mat, st); }
-        using var serve = Shapes.RoundRect(820, 140, 420, 300, 30);
-        Ink.Flat(c, serve, P.A(P.Paper, 0.45f));
+        using (var st = Ink.Stroke(4, P.A(P.Indigo, 0.3f))) { st.PathEffect = SKPathEffect.CreateDash([18, 12], 0); c.DrawPath(mat, st); }
+        using var home = Shapes.RoundRect(700, 318, 330, 190, 34);
+        Ink.Flat(c, home, P.A(P.Paper, 0.6f));
+        using (var st = Ink.Stroke(4, P.A(P.WoodShadow, 0.35f))) c.DrawPath(home, st);
+        using var shelf = Shapes.RoundRect(1056, 120, 196, 750, 26);
+        Ink.Flat(c, shelf, P.A(P.Paper, 0.4f));
     }
 
     /// <summary>Shallow steel tray holding flour (0), egg (1) or bread crumbs (2).</summary>
