@@ -48,6 +48,15 @@ public static class CustomerContent
     public static readonly Kind Ojisan = new("ojisan", 7.5f, 26f, 16f, 1, true, 3f, 3.4f);
     public static readonly Kind Boss = new("boss1", 6f, 48f, 24f, 2, true, 3.8f, 4.4f);
 
+    /// <summary>Scale of the order bubble (the picture in it is scaled by its menu on top of this).</summary>
+    public const float OrderBubbleScale = 1.5f;
+
+    /// <summary>Size of the balloon against its picture's own size.</summary>
+    public const float BalloonScale = 1.15f;
+
+    /// <summary>The set meal's picture keeps the scale it has in the template.</summary>
+    public const float TeishokuOrderScale = 0.4f;
+
     /// <summary>Where the heart of a rating starts, relative to the customer's table position.</summary>
     public static readonly Vector2 HeartStart = new(0f, 3.2f);
 
@@ -118,11 +127,16 @@ public static class CustomerContent
         // The bubble floats up and right of the head; the boss, broad and standing further right,
         // has it on his left, mirrored, so that it stays on screen at the last table.
         var bubbleX = kind == Boss ? -1.6f : 1.9f;
-        var bubble = Child(root, "hukidashi", new Vector2(bubbleX, kind.BodyHeight + 1.9f));
-        Sprite(res, bubble, "Sprites/Char/hukidashi", PlaySceneLayout.OrderBubbleOrder).FlipX = kind == Boss;
+        // The order picture's scale is fixed per menu, so the bubble is scaled up to make the
+        // picture readable, and its balloon drawn on a child scaled back.
+        var bubble = Child(root, "hukidashi", new Vector2(bubbleX, kind.BodyHeight + 2.1f));
+        bubble.Transform.LocalScale = new Vector3(OrderBubbleScale, OrderBubbleScale, 1f);
         bubble.AddComponent<Animator>().Controller = res.LoadAnimator(OrderBubbleAnimator);
-        var order = Child(bubble, "order", new Vector2(0f, 0.15f));
-        order.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        var balloon = Child(bubble, "balloon", Vector2.Zero);
+        balloon.Transform.LocalScale = new Vector3(BalloonScale / OrderBubbleScale, BalloonScale / OrderBubbleScale, 1f);
+        Sprite(res, balloon, "Sprites/Char/hukidashi", PlaySceneLayout.OrderBubbleOrder).FlipX = kind == Boss;
+        var order = Child(bubble, "order", new Vector2(0f, 0.12f));
+        order.Transform.LocalScale = new Vector3(TeishokuOrderScale, TeishokuOrderScale, 1f);
         order.AddComponent<SpriteRenderer>().SortingOrder = PlaySceneLayout.OrderPictureOrder;
 
         var heartHolder = Child(root, "HeartAnimation", new Vector2(HeartStart.X + bossShift, HeartStart.Y));

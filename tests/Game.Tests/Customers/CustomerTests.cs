@@ -88,11 +88,11 @@ public class CustomerTests
     }
 
     [Theory]
-    [InlineData("Teishoku", "Sprites/tonkatsu_teishoku", 0.55f, 0.55f)]
+    [InlineData("Teishoku", "Sprites/tonkatsu_teishoku", CustomerContent.TeishokuOrderScale, CustomerContent.TeishokuOrderScale)]
     [InlineData("Katsudon", "Sprites/chyawan_kanpeki", 0.56f, 0.75f)]
     [InlineData("KatsuCurry", "Sprites/curry/sara_curry_kanpeki", 0.56f, 0.75f)]
     [InlineData("Katsudon4", "Sprites/chyawan_kanpeki4", 0.56f, 0.75f)]
-    [InlineData("Ramen", null, 0.55f, 0.55f)]
+    [InlineData("Ramen", null, CustomerContent.TeishokuOrderScale, CustomerContent.TeishokuOrderScale)]
     public void The_order_bubble_shows_the_menu_from_the_first_frame(string menu, string? sprite, float sx, float sy)
     {
         using var g = CustomerPlay.EmptyFloor();
