@@ -92,7 +92,9 @@ internal static class CustomerPlay
         g.Frame();
     }
 
-    public static UISlider ResultBar(this TestGame g) => PlayResultBar.Find(g.Engine)!;
+    /// <summary>The HUD's play-result bar, looked up by its place on the canvas.</summary>
+    public static UISlider ResultBar(this TestGame g) =>
+        g.Find("Canvas").Transform.Find("Slider")!.GameObject.GetComponent<UISlider>()!;
 
     public static UISlider PatienceSlider(this Customer c) =>
         c.Transform.Find("Guage")!.Find("Slider")!.GameObject.GetComponent<UISlider>()!;
