@@ -216,13 +216,7 @@ public static class CustomerContent
         return go;
     }
 
-    private static SpriteRenderer Sprite(Resources res, GameObject go, string path, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = res.LoadSprite(path);
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Sprite(Resources res, GameObject go, string path, int order) => go.AddSprite(res, path, order);
 
     // ---- Animations ----------------------------------------------------------------------
 

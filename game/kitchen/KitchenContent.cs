@@ -43,9 +43,7 @@ public static class KitchenContent
         var box = cutlet.AddComponent<BoxCollider2D>();
         box.Size = ButanikuSize;
         box.IsTrigger = true;
-        var r = cutlet.AddComponent<SpriteRenderer>();
-        r.Sprite = engine.Resources.LoadSprite("Sprites/butaniku");
-        r.SortingOrder = PlaySceneLayout.CutletOrder;
+        cutlet.AddSprite(engine.Resources, "Sprites/butaniku", PlaySceneLayout.CutletOrder);
         cutlet.AddComponent<Animator>().Controller = engine.Resources.LoadAnimator(ButanikuAnimator);
 
         var b = cutlet.AddComponent<Butaniku>();
@@ -60,9 +58,7 @@ public static class KitchenContent
     private static GameObject Ingredient(Engine engine, string name, string sprite, Vector2 size)
     {
         var go = new GameObject(name);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = engine.Resources.LoadSprite(sprite);
-        r.SortingOrder = PlaySceneLayout.CarriedPropOrder;
+        go.AddSprite(engine.Resources, sprite, PlaySceneLayout.CarriedPropOrder);
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = size;
         box.IsTrigger = true;

@@ -140,11 +140,5 @@ public static partial class PlaySceneLayout
         return go;
     }
 
-    private static SpriteRenderer DiningSprite(Engine engine, GameObject go, string path, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = engine.Resources.LoadSprite(path);
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer DiningSprite(Engine engine, GameObject go, string path, int order) => go.AddSprite(engine.Resources, path, order);
 }

@@ -181,10 +181,5 @@ public static partial class PlaySceneLayout
         drag.OrderInLayer = CarriedPropOrder;
     }
 
-    private static void Sprite(Engine engine, GameObject go, string path, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = engine.Resources.LoadSprite(path);
-        r.SortingOrder = order;
-    }
+    private static void Sprite(Engine engine, GameObject go, string path, int order) => go.AddSprite(engine.Resources, path, order);
 }
