@@ -265,11 +265,18 @@ public sealed class Engine : IDisposable
     /// (whether or not such a scene exists); for tools and tests that follow the scene flow.</summary>
     public event Action<string>? SceneLoadRequested;
 
+    /// <summary>The first scene load asked for since the current scene was loaded, and the frame
+    /// in which it was asked for; null while none has been.</summary>
+    public (string Name, long Frame)? FirstSceneRequest { get; private set; }
+
     public void LoadScene(string name)
     {
         _pendingScene = name;
+        FirstSceneRequest ??= (name, Time.FrameCount);
         SceneLoadRequested?.Invoke(name);
     }
+
+    internal void ClearSceneRequest() => FirstSceneRequest = null;
 
     // ---- The frame -------------------------------------------------------------------------
 

@@ -69,6 +69,7 @@ public sealed class SceneManager
             return;
         }
         _engine.ClearScene();
+        _engine.ClearSceneRequest();
         CurrentSceneName = name;
         LoadCount++;
         var builder = new SceneBuilder(_engine);

@@ -63,6 +63,11 @@ public static class SceneDump
         using var w = new Utf8JsonWriter(output, options);
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.CurrentSceneName);
+        if (engine.FirstSceneRequest is { } request)
+        {
+            w.WriteString("requestedScene", request.Name);
+            w.WriteNumber("requestedAtFrame", request.Frame);
+        }
         w.WriteNumber("frame", engine.Time.FrameCount);
         WriteNumber(w, "time", engine.Time.TimeAsDouble);
         WriteNumber(w, "timeScale", engine.Time.TimeScale);

@@ -91,6 +91,29 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_play_of_stage_1_hands_over_its_result_and_asks_for_the_result_scene()
+    {
+        // The real game, headless and frame-exact: ten set meals served through a whole play.
+        var script = Path.Combine(Host.RepoRoot, "host", "scripts", "stage1-play.txt");
+        var run = Host.Headless(Common("--stage", "1", "--fixed-step", "--script", script,
+            "--dump", $"10830:{F("end.json")}", "--dump", $"10949:{F("after.json")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        using var end = JsonDocument.Parse(File.ReadAllText(F("end.json")));
+        Assert.Equal("PlayScene", end.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(1, end.RootElement.GetProperty("globals").GetProperty("SaveData.PlayStage").GetInt32());
+        var result = end.RootElement.GetProperty("globals").GetProperty("SaveData.PlayResult").GetSingle();
+        Assert.InRange(result, 0.01f, 1f);
+        Assert.False(end.RootElement.TryGetProperty("requestedScene", out _));
+
+        using var after = JsonDocument.Parse(File.ReadAllText(F("after.json")));
+        Assert.Equal("ResultScene", after.RootElement.GetProperty("requestedScene").GetString());
+        // 180 s end at frame 10800; the result scene is asked for about 1.5 s later.
+        Assert.InRange(after.RootElement.GetProperty("requestedAtFrame").GetInt64(), 10885L, 10895L);
+        Assert.Equal(result, after.RootElement.GetProperty("globals").GetProperty("SaveData.PlayResult").GetSingle());
+    }
+
+    [Fact]
     public void Two_headless_fixed_step_runs_of_one_script_give_identical_dumps()
     {
         byte[][] Once(string tag)
