@@ -16,4 +16,16 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
-dotnet test CutletDiner.sln -c Release --nologo "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+set +e
+dotnet test CutletDiner.sln -c Release --nologo "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+# One plain closing line over every test project.
+count() { grep -oE "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }
+passed=$(count Passed)
+failed=$(count Failed)
+skipped=$(count Skipped)
+echo "Tests: $passed passed, $failed failed, $skipped skipped"
+exit "$status"
