@@ -51,7 +51,7 @@ public class CustomerController : Component
         if (entry.CreationTime > mElapsedTime) return;
 
         GetCustomerScript();
-        if (mTagged.Count > MaxCustomers - 1) return;
+        if (mCustomers.Count > MaxCustomers - 1) return;
 
         var table = Engine.Random.Range(1, 4);
         while (IsTableTaken(table)) table = Engine.Random.Range(1, 4);

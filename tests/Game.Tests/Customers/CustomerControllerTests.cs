@@ -185,6 +185,19 @@ public class CustomerControllerTests
         Assert.InRange(g.Engine.Time.TimeSinceStart, 18f, 18f + 1.5f / 60f);
     }
 
+    [Fact]
+    public void Only_objects_with_a_customer_count_toward_the_four_present()
+    {
+        using var g = CustomerPlay.Stage(1);
+        // Four tagged objects that are no customers hold no table and take no place.
+        for (var i = 0; i < 4; i++) g.Engine.Spawn(new GameObject("stand-in") { Tag = "Customer" });
+        g.Frame();
+        var customers = g.Engine.FindAllWithTag("Customer").Select(o => o.GetComponent<Customer>()).OfType<Customer>().ToList();
+        var c = Assert.Single(customers);
+        Assert.IsType<Man>(c);
+        Assert.InRange(c.ReservedTableNumber, 1, 4);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(9)]

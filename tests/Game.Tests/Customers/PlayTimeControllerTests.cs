@@ -23,6 +23,29 @@ public class PlayTimeControllerTests
         Assert.Equal("178", Shown(g));
     }
 
+    [Theory]
+    [InlineData(0.5f, "180", false)]   // 179.5 goes to the even 180
+    [InlineData(1.5f, "178", false)]   // 178.5 goes to the even 178, not up to 179
+    [InlineData(2.5f, "178", false)]
+    [InlineData(179.5f, "0", true)]    // 0.5 left already counts as 0, not 1
+    [InlineData(180.5f, "0", true)]    // half a second past the mark is still 0, not -1
+    public void Half_seconds_round_to_the_even_neighbour(float elapsed, string shown, bool handedOver)
+    {
+        using var g = CustomerPlay.EmptyFloor();
+        var timeups = CustomerPlay.Sound.SE_Timeup!.PlayCount;
+        var left = elapsed;
+        while (left > 10f)
+        {
+            g.Frame(10f);
+            left -= 10f;
+        }
+        g.ResultBar().Value = 0.25f;
+        g.Frame(left);
+        Assert.Equal(shown, Shown(g));
+        Assert.Equal(handedOver ? 0.25f : 0f, SaveData.PlayResult);
+        Assert.Equal(timeups, CustomerPlay.Sound.SE_Timeup!.PlayCount);
+    }
+
     [Fact]
     public void The_end_sounds_shows_the_label_hands_the_bar_over_and_asks_for_the_result_scene_once()
     {

@@ -61,6 +61,21 @@ public class StageInfoTests
         });
     }
 
+    [Theory]
+    [InlineData(1, new[] { 0, 18, 36, 54, 72, 90, 108, 126, 142, 160 })]
+    [InlineData(2, new[] { 0, 10, 18, 36, 46, 54, 64, 72, 82, 90, 100, 108, 118, 126, 136, 142, 152, 160, 165 })]
+    [InlineData(3, new[] { 0, 15, 30, 45, 60, 75, 90, 105, 120, 135, 150, 155, 165 })]
+    [InlineData(4, new[] { 0, 5, 15, 20, 30, 35, 45, 50, 60, 65, 75, 80, 90, 95, 105, 110, 120, 125, 135, 140, 150, 155, 165 })]
+    [InlineData(5, new[] { 0, 18, 36, 54, 72, 90, 108, 126, 142, 160 })]
+    [InlineData(6, new[] { 0, 10, 18, 28, 36, 46, 54, 64, 72, 82, 90, 100, 108, 118, 126, 136, 142, 152, 160, 165 })]
+    [InlineData(7, new[] { 0, 11, 21, 30, 38, 46, 56, 66, 76, 86, 91, 96, 108, 113, 118, 128, 138, 141, 144, 147, 150, 155 })]
+    [InlineData(8, new[] { 0, 10, 20, 29, 37, 45, 50, 55, 60, 65, 75, 83, 91, 99, 109, 120, 132, 144, 150, 158 })]
+    public void Every_stage_schedules_its_customers_at_its_own_times(int stage, int[] seconds)
+    {
+        var s = CommonUtils.getStageInfo(stage)!;
+        Assert.Equal(seconds.Select(t => (float)t), s.PlayInfoList.Select(e => e.CreationTime));
+    }
+
     [Fact]
     public void Stage_eight_has_one_boss_entry_at_120_seconds()
     {
