@@ -42,6 +42,7 @@ public sealed class SceneManager
 {
     private readonly Engine _engine;
     private readonly Dictionary<string, Action<SceneBuilder>> _builders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
 
     internal SceneManager(Engine engine) => _engine = engine;
 
@@ -65,7 +66,8 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build))
         {
-            _engine.Log.Error($"Scene '{name}' does not exist.");
+            // Said once per name: a controller that keeps asking does not flood the log.
+            if (_missingReported.Add(name)) _engine.Log.Error($"Scene '{name}' does not exist.");
             return;
         }
         _engine.ClearScene();
