@@ -100,7 +100,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private static int OrderOf(Component c) => c switch { SpriteRenderer r => r.SortingOrder, WorldText t => t.SortingOrder, _ => 0 };
+    private static int OrderOf(Component c) => c is WorldDrawable d ? d.SortingOrder : 0;
 
     private readonly List<Canvas> _canvasOrder = new();
 

@@ -2,10 +2,8 @@ namespace CutletDiner.Platform;
 
 /// <summary>Shows a sprite at its object's world placement. Drawn back to front by sorting order,
 /// then by scene order.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : WorldDrawable
 {
-    private int _sortingOrder;
-
     /// <summary>The sprite shown, or null for none.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -14,17 +12,6 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Colour of the drawable's material, multiplied in after the tint.</summary>
     public Color MaterialColor { get; set; } = Color.White;
-
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            OwnerOrNull?.Engine?.MarkDrawOrderDirty();
-        }
-    }
 
     /// <summary>Mirror the picture horizontally.</summary>
     public bool FlipX { get; set; }
@@ -37,11 +24,11 @@ public sealed class SpriteRenderer : Component
 
     protected internal override void CopySettingsFrom(Component source, CloneMap map)
     {
+        base.CopySettingsFrom(source, map);
         var s = (SpriteRenderer)source;
         Sprite = s.Sprite;
         Color = s.Color;
         MaterialColor = s.MaterialColor;
-        _sortingOrder = s._sortingOrder;
         FlipX = s.FlipX;
         DrawSize = s.DrawSize;
     }

@@ -227,10 +227,8 @@ public sealed class UISlider : Component
 }
 
 /// <summary>A text placed in the world, drawn with the sprites by sorting order.</summary>
-public sealed class WorldText : Component
+public sealed class WorldText : WorldDrawable
 {
-    private int _sortingOrder;
-
     public string Text { get; set; } = "";
 
     /// <summary>Character height in world units.</summary>
@@ -242,25 +240,14 @@ public sealed class WorldText : Component
 
     public Color? OutlineColor { get; set; }
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            OwnerOrNull?.Engine?.MarkDrawOrderDirty();
-        }
-    }
-
     protected internal override void CopySettingsFrom(Component source, CloneMap map)
     {
+        base.CopySettingsFrom(source, map);
         var s = (WorldText)source;
         Text = s.Text;
         Size = s.Size;
         Color = s.Color;
         Alignment = s.Alignment;
         OutlineColor = s.OutlineColor;
-        _sortingOrder = s._sortingOrder;
     }
 }
