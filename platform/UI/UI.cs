@@ -85,26 +85,20 @@ public sealed class UIRect : Component
         }
     }
 
-    private (Vector2 Min, Vector2 Size) ParentRect()
-    {
-        var parent = Transform.Parent;
-        if (parent is null) return (Vector2.Zero, Vector2.Zero);
-        if (parent.GameObject.GetComponent<UIRect>() is { } pr) return pr.CanvasRect;
-        if (parent.GameObject.GetComponent<Canvas>() is { } c) return (Vector2.Zero, c.Size);
-        // Plain containers pass their parent's rectangle through, shifted by their local position.
-        return ContainerRect(parent);
-    }
+    private (Vector2 Min, Vector2 Size) ParentRect() =>
+        Transform.Parent is { } parent ? RectOf(parent) : (Vector2.Zero, Vector2.Zero);
 
-    private static (Vector2 Min, Vector2 Size) ContainerRect(Transform t)
+    /// <summary>The rectangle that <paramref name="t"/> gives its children: its own for a UI element,
+    /// the whole canvas for a canvas; a plain container passes its parent's on, shifted by its
+    /// local position.</summary>
+    private static (Vector2 Min, Vector2 Size) RectOf(Transform t)
     {
-        var parent = t.Parent;
-        if (parent is null) return (Vector2.Zero, Vector2.Zero);
-        (Vector2 min, Vector2 size) r;
-        if (parent.GameObject.GetComponent<UIRect>() is { } pr) r = pr.CanvasRect;
-        else if (parent.GameObject.GetComponent<Canvas>() is { } c) r = (Vector2.Zero, c.Size);
-        else r = ContainerRect(parent);
+        if (t.GameObject.GetComponent<UIRect>() is { } rect) return rect.CanvasRect;
+        if (t.GameObject.GetComponent<Canvas>() is { } canvas) return (Vector2.Zero, canvas.Size);
+        if (t.Parent is null) return (Vector2.Zero, Vector2.Zero);
+        var (min, size) = RectOf(t.Parent);
         var lp = t.LocalPosition;
-        return (r.min + new Vector2(lp.X, lp.Y), r.size);
+        return (min + new Vector2(lp.X, lp.Y), size);
     }
 
     /// <summary>The canvas this element is drawn on.</summary>
