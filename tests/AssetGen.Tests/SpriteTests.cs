@@ -49,7 +49,7 @@ public class SpriteTests
         foreach (var (path, e) in Manifest())
         {
             var ppu = e.GetProperty("ppu").GetSingle();
-            Assert.True(ppu is 50 or 100 or 16, path + " ppu " + ppu);
+            Assert.True(ppu is 50 or 100 or 16 or 192, path + " ppu " + ppu);
             var pivot = e.GetProperty("pivot");
             Assert.Equal(2, pivot.GetArrayLength());
             Assert.InRange(pivot[0].GetSingle(), 0, 1);

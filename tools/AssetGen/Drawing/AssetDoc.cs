@@ -22,7 +22,8 @@ Apache-2.0, licence in `assets/Fonts/LICENSE-MTLmr3m.txt`). This file is written
 - A sprite "Sprites/x/y" is `assets/Sprites/x/y.png`; `assets/sprites.json` gives each its `ppu` (pixels per world unit) and
   `pivot` (0..1, origin at the bottom-left of the picture).
 - Play-scene pictures are drawn at 50 ppu, the size at which they are shown (the play view is 25.6 x 38.4 units over
-  1280 x 1920 base pixels); menu, tutorial and result pictures at 100 ppu (12.8 x 19.2 units).
+  1280 x 1920 base pixels); menu, splash and result pictures at 192 ppu, so a full-screen picture fills a view 10 units
+  tall (6.67 x 10 units); tutorial pictures at 100 ppu in the same 10-unit tall view.
 - All cutlet states are 170 x 120 px (3.4 x 2.4 units) with the same pivot, so state swaps don't jump. Rice and soup bowls
   share 100 x 80 px, plates and curry plates 140 x 90 px.
 - Customers: body (head and torso) with its pivot at the hips, legs hanging below with their pivot at the hips (top centre);

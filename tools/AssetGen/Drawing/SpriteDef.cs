@@ -30,6 +30,9 @@ internal sealed record SpriteDef(
 /// <summary>Collects sprite definitions; each subject file adds its own.</summary>
 internal sealed class SpriteSet
 {
+    /// <summary>Pixels per unit of the menu, result and splash pictures: their 1920 base pixels fill a view 10 units tall.</summary>
+    public const float MenuPpu = 192f;
+
     private readonly List<SpriteDef> mDefs = [];
     public IReadOnlyList<SpriteDef> All => mDefs;
 

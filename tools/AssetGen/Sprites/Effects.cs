@@ -21,11 +21,11 @@ internal static class Effects
         for (var i = 1; i <= 6; i++)
         {
             var k = i;
-            s.Add($"Sprites/Effects/hubuki{i}", 44, 44, 100, $"Confetti piece {i} of 6 (Prefabs/Hubuki/hubuki{i})", c => Confetti(c, k));
+            s.Add($"Sprites/Effects/hubuki{i}", 44, 44, SpriteSet.MenuPpu, $"Confetti piece {i} of 6 (Prefabs/Hubuki/hubuki{i})", c => Confetti(c, k));
         }
-        s.Add("Sprites/Result/clear", 900, 260, 100, "Result caption on success ('clear'): 'ステージクリア!'", Clear);
-        s.Add("Sprites/Result/zannen", 800, 240, 100, "Result caption on failure ('zannen'): 'ざんねん…'", Zannen);
-        s.Add("Sprites/Result/Gaan", 640, 420, 100, "Failure effect ('Gaan'): shock lines and 'ガーン'", Gaan);
+        s.Add("Sprites/Result/clear", 900, 260, SpriteSet.MenuPpu, "Result caption on success ('clear'): 'ステージクリア!'", Clear);
+        s.Add("Sprites/Result/zannen", 800, 240, SpriteSet.MenuPpu, "Result caption on failure ('zannen'): 'ざんねん…'", Zannen);
+        s.Add("Sprites/Result/Gaan", 640, 420, SpriteSet.MenuPpu, "Failure effect ('Gaan'): shock lines and 'ガーン'", Gaan);
     }
 
     private static void Petal(SKCanvas c, int i)

@@ -3,18 +3,18 @@ using CutletDiner.AssetGen.Drawing;
 
 namespace CutletDiner.AssetGen.Sprites;
 
-/// <summary>Splash, top menu, result and ranking backdrops and the stage map (100 ppu, 12.8 x 19.2 unit views).</summary>
+/// <summary>Splash, top menu, result and ranking backdrops and the stage map (menu ppu: 6.67 x 10 unit views).</summary>
 internal static class Scenes
 {
     public static void Register(SpriteSet s)
     {
-        s.Add("Sprites/Splash/logo", 900, 520, 100, "Splash logo: the restaurant's emblem", Logo);
-        s.Add("Sprites/Splash/nabe", 650, 475, 100, "Splash frying pot (the cutlet drops into it); the oil surface centre is 0.1 units above the pivot", SplashNabe);
-        s.Add("Sprites/Splash/backdrop", 1280, 1920, 100, "Splash background, full screen", c => Backdrop(c, P.Cream, P.Paper, 0));
-        s.Add("Sprites/Top/backdrop", 1280, 1920, 100, "Top menu backdrop, full screen: shop front under a warm sky", TopBackdrop);
+        s.Add("Sprites/Splash/logo", 900, 520, SpriteSet.MenuPpu, "Splash logo: the restaurant's emblem", Logo);
+        s.Add("Sprites/Splash/nabe", 650, 475, SpriteSet.MenuPpu, "Splash frying pot (the cutlet drops into it); the oil surface centre is 0.1 units above the pivot", SplashNabe);
+        s.Add("Sprites/Splash/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Splash background, full screen", c => Backdrop(c, P.Cream, P.Paper, 0));
+        s.Add("Sprites/Top/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Top menu backdrop, full screen: shop front under a warm sky", TopBackdrop);
         s.Add("Sprites/Top/stage_map", 800, 2600, 100, "Stage map strip (8 x 26 units): a winding path with eight stops; stop n (1..8) centre at x = (-1.6, 1.6, -1.6, ...)[n], y = -11 + (n - 1) x 3.1 units from the pivot", StageMap);
-        s.Add("Sprites/Result/backdrop", 1280, 1920, 100, "Result screen backdrop with a sunburst", c => Backdrop(c, P.Cream, P.Light(P.Highlight, 0.6f), 1));
-        s.Add("Sprites/Ranking/backdrop", 1280, 1920, 100, "Ranking screen backdrop with a banner", c => Backdrop(c, P.Paper, P.Cream, 2));
+        s.Add("Sprites/Result/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Result screen backdrop with a sunburst", c => Backdrop(c, P.Cream, P.Light(P.Highlight, 0.6f), 1));
+        s.Add("Sprites/Ranking/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Ranking screen backdrop with a banner", c => Backdrop(c, P.Paper, P.Cream, 2));
     }
 
     private static void Logo(SKCanvas c)

@@ -3,7 +3,7 @@ using CutletDiner.AssetGen.Drawing;
 
 namespace CutletDiner.AssetGen.Sprites;
 
-/// <summary>The animated title logo "Cutlet Diner": eight frames of a letter wave, rising steam and a turning sparkle (100 ppu).</summary>
+/// <summary>The animated title logo "Cutlet Diner": eight frames of a letter wave, rising steam and a turning sparkle (menu ppu).</summary>
 internal static class Title
 {
     public const int W = 1000, H = 460;
@@ -13,7 +13,7 @@ internal static class Title
         for (var i = 1; i <= 8; i++)
         {
             var f = i;
-            s.Add($"Sprites/Title/title{i}", W, H, 100, $"Title logo, frame {i} of 8 (10 frames per second, looped)", c => Frame(c, f));
+            s.Add($"Sprites/Title/title{i}", W, H, SpriteSet.MenuPpu, $"Title logo, frame {i} of 8 (10 frames per second, looped)", c => Frame(c, f));
         }
     }
 

@@ -3,7 +3,7 @@ using CutletDiner.AssetGen.Drawing;
 
 namespace CutletDiner.AssetGen.Sprites;
 
-/// <summary>Buttons, stage circles, panels, sliders and overlays (menu scenes at 100 ppu; play-scene UI at 50 ppu).</summary>
+/// <summary>Buttons, stage circles, panels, sliders and overlays (menu scenes at the menu ppu, 10-unit tall views; play-scene UI at 50 ppu).</summary>
 internal static class Ui
 {
     private enum Icon { None, Play, Crown, Question, Menu, Close, Quit, Next, Retry, Back, Pause, Stop }
@@ -23,25 +23,25 @@ internal static class Ui
         Pill(s, "resume", "つづける", Icon.Play, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "In-play menu: resume play");
         Pill(s, "stop", "やめる", Icon.Stop, P.Toobad, 380, 130, "In-play menu: leave the play for the top menu");
 
-        s.Add("Sprites/circle", 200, 200, 100, "Stage circle, unlocked (the stage number is a text over it)", c => StageCircle(c, 0));
-        s.Add("Sprites/circle_boss", 200, 200, 100, "Stage circle of a boss stage, unlocked", c => StageCircle(c, 1));
-        s.Add("Sprites/circle_locked", 200, 200, 100, "Stage circle, locked (the scene's own sprite for locked stages)", c => StageCircle(c, 2));
-        s.Add("Sprites/UI/panel", 960, 1100, 100, "Overlay panel for the menu overlays (TopMenu, FirstMenu), 9.6 x 11 units", Panel);
-        s.Add("Sprites/UI/playcount_error", 960, 520, 100, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
+        s.Add("Sprites/circle", 200, 200, SpriteSet.MenuPpu, "Stage circle, unlocked (the stage number is a text over it)", c => StageCircle(c, 0));
+        s.Add("Sprites/circle_boss", 200, 200, SpriteSet.MenuPpu, "Stage circle of a boss stage, unlocked", c => StageCircle(c, 1));
+        s.Add("Sprites/circle_locked", 200, 200, SpriteSet.MenuPpu, "Stage circle, locked (the scene's own sprite for locked stages)", c => StageCircle(c, 2));
+        s.Add("Sprites/UI/panel", 960, 1100, SpriteSet.MenuPpu, "Overlay panel for the menu overlays (TopMenu, FirstMenu), 5 x 5.7 units", Panel);
+        s.Add("Sprites/UI/playcount_error", 960, 520, SpriteSet.MenuPpu, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
         s.Add("Sprites/UI/slider_bg", 620, 56, 50, "Play-result bar background ('Slider'), 12.4 x 1.1 units", SliderBg);
         s.Add("Sprites/UI/slider_fill", 600, 40, 50, "Play-result bar fill (gold); pivot left", SliderFill, 0f, 0.5f);
         s.Add("Sprites/UI/blackBack", 640, 220, 50, "Dark backing behind a rating word or the finish label ('blackBack')", BlackBack);
         s.Add("Sprites/UI/timer_panel", 300, 120, 50, "Backing of the remaining-time text, with a clock", TimerPanel);
-        s.Add("Sprites/UI/status_band", 1280, 160, 100, "Top status band of menu screens (plays left, points), full width", c => Band(c, true));
-        s.Add("Sprites/UI/action_band", 1280, 220, 100, "Bottom action band of menu screens, full width", c => Band(c, false));
+        s.Add("Sprites/UI/status_band", 1280, 160, SpriteSet.MenuPpu, "Top status band of menu screens (plays left, points), full width", c => Band(c, true));
+        s.Add("Sprites/UI/action_band", 1280, 220, SpriteSet.MenuPpu, "Bottom action band of menu screens, full width", c => Band(c, false));
         s.Add("Sprites/white", 16, 16, 16, "Plain white square, 1 x 1 unit: fade overlay and fills (tint it)", c => c.Clear(SKColors.White));
     }
 
     private static void Pill(SpriteSet s, string name, string label, Icon icon, SKColor col, int w, int h, string purpose) =>
-        s.Add("Sprites/UI/button_" + name, w, h, 100, "Button: " + purpose, c => DrawPill(c, w, h, label, icon, col));
+        s.Add("Sprites/UI/button_" + name, w, h, SpriteSet.MenuPpu, "Button: " + purpose, c => DrawPill(c, w, h, label, icon, col));
 
     private static void Round(SpriteSet s, string name, Icon icon, SKColor col, string purpose) =>
-        s.Add("Sprites/UI/button_" + name, 140, 144, 100, "Round button: " + purpose, c => DrawRound(c, icon, col));
+        s.Add("Sprites/UI/button_" + name, 140, 144, SpriteSet.MenuPpu, "Round button: " + purpose, c => DrawRound(c, icon, col));
 
     private static void DrawPill(SKCanvas c, int w, int h, string label, Icon icon, SKColor col)
     {
