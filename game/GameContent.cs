@@ -19,6 +19,9 @@ public static partial class GameContent
         RegisterKitchen(engine);
         RegisterCustomers(engine);
         RegisterScenes(engine);
+        MenuKit.RegisterTemplates(engine.Resources);
+        RegisterResultScene(engine);
+        RegisterTopScene(engine);
     }
 
     static partial void RegisterSound(Engine engine);
@@ -28,4 +31,8 @@ public static partial class GameContent
     static partial void RegisterCustomers(Engine engine);
 
     static partial void RegisterScenes(Engine engine);
+
+    static partial void RegisterResultScene(Engine engine);
+
+    static partial void RegisterTopScene(Engine engine);
 }

@@ -20,6 +20,7 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     public string? LogFile { get; set; }
     public int? Stage { get; set; }
+    public float? PlayResult { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -42,7 +43,9 @@ public static class CommandLine
           --help, -h              Show this text and exit.
           --scene NAME            Start in the scene NAME instead of the start scene
                                   (e.g. PlayScene, DemoScene).
-          --stage N               Stage to play (1 to 8) when starting straight in PlayScene.
+          --stage N               Stage to play (1 to 8) when starting straight in PlayScene
+                                  or ResultScene.
+          --play-result R         The play's result (0 to 1) when starting straight in ResultScene.
           --save-dir DIR          Keep the saved progress in DIR (default: the user's data folder).
           --seed N                Seed of the game's random generator.
           --fixed-step            Every frame advances exactly 1/60 s, so a run is reproducible
@@ -80,6 +83,7 @@ public static class CommandLine
                     if (o.Scene.Length == 0) throw new CommandLineException("--scene needs a scene name.");
                     break;
                 case "--stage": o.Stage = Int(arg, Value(), FirstStage, LastStage); break;
+                case "--play-result": o.PlayResult = Fraction(arg, Value()); break;
                 case "--save-dir":
                     o.SaveDirectory = Value();
                     if (o.SaveDirectory.Length == 0) throw new CommandLineException("--save-dir needs a folder.");
@@ -109,6 +113,15 @@ public static class CommandLine
             throw new CommandLineException($"{option} wants FRAME:PATH, got '{text}'.");
         var frame = Int(option, text[..colon], 1, int.MaxValue);
         return new FrameFile(frame, text[(colon + 1)..]);
+    }
+
+    private static float Fraction(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new CommandLineException($"{option} wants a number, got '{text}'.");
+        if (v is < 0f or > 1f)
+            throw new CommandLineException($"{option} wants a number from 0 to 1, got {text}.");
+        return v;
     }
 
     private static int Int(string option, string text, int min, int max)

@@ -40,6 +40,7 @@ public sealed class HostSession : IDisposable
         });
         Engine.Input.Source = Script is not null ? Script : live;
         if (options.Stage is { } stage) SaveData.PlayStage = stage;
+        if (options.PlayResult is { } result) SaveData.PlayResult = result;
 
         DemoScene.Register(Engine);
         var scene = options.Scene;

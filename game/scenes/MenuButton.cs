@@ -1,0 +1,95 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The sprite button of every menu. A press that starts on the face (the child "MenuButton",
+/// whose collider is the hit area) shrinks and tints the button for a tenth of a second; then the
+/// button plays the selection sound, springs back and calls the handler named <see cref="message"/>
+/// on the receiver, passing itself. Without a receiver set, the object named "MenuScript" receives.
+/// </summary>
+public class MenuButton : Component
+{
+    /// <summary>Name of the face child: its sprite is tinted, its collider is the hit area.</summary>
+    public const string FaceName = "MenuButton";
+
+    /// <summary>Name of the object that receives the message when no receiver is set.</summary>
+    public const string DefaultReceiverName = "MenuScript";
+
+    public GameObject? menuScript;
+    public string message = "";
+    public Color orgColor = new(0.75f, 0.75f, 0.75f, 1f);
+    public bool isIgnoreColor;
+    public SpriteRenderer? menuButton;
+    public Vector3 mPrevScale = Vector3.One;
+    public Color mPrevColor = Color.White;
+
+    private GameObject? mFace;
+
+    protected override void Awake()
+    {
+        mFace = GameObject.FindChild(FaceName);
+        menuButton = mFace?.GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Update()
+    {
+        if (!PressBegan()) return;
+        if (mFace is null || !CommonUtils.IsClickedObject(mFace)) return;
+
+        if (!isIgnoreColor && menuButton is not null)
+        {
+            mPrevColor = menuButton.Color;
+            menuButton.Color = orgColor;
+        }
+        mPrevScale = Transform.LocalScale;
+        Transform.LocalScale = mPrevScale * 0.8f;
+
+        // Buttons must work while the game is paused, when delayed calls stand still.
+        if (Time.TimeScale <= 0f) ButtonClick();
+        else Invoke(nameof(ButtonClick), 0.1f);
+    }
+
+    private bool PressBegan()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Restores the look and sends the message.</summary>
+    internal void ButtonClick()
+    {
+        AppSound.Play(AppSound.instance?.SE_SELECT);
+        Transform.LocalScale = mPrevScale;
+        if (!isIgnoreColor && menuButton is not null) menuButton.Color = mPrevColor;
+
+        if (menuScript is null || !menuScript.IsAlive) menuScript = Find(DefaultReceiverName);
+        menuScript?.SendMessage(message, this);
+    }
+
+    /// <summary>Sets the caption on the child "Label".</summary>
+    public void SetLabelText(string text)
+    {
+        if (GameObject.FindChild("Label")?.GetComponent<WorldText>() is { } label) label.Text = text;
+    }
+
+    /// <summary>The first active button on <paramref name="form"/> or below it, in hierarchy order, that sends <paramref name="message"/>.</summary>
+    public static MenuButton? FindMessage(GameObject form, string message)
+    {
+        if (!form.ActiveInHierarchy) return null;
+        foreach (var c in form.Components)
+        {
+            if (c is MenuButton b && b.Enabled && b.message == message) return b;
+        }
+        foreach (var child in form.Transform.Children)
+        {
+            if (FindMessage(child.GameObject, message) is { } found) return found;
+        }
+        return null;
+    }
+}
