@@ -95,9 +95,6 @@ public static partial class PlaySceneLayout
         canvasObject.AddComponent<Canvas>();
         var res = b.Engine.Resources;
 
-        var band = HudChild(canvasObject, "StatusBand", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, HudBandHeight));
-        band.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/status_band");
-
         var panel = HudChild(canvasObject, "TimePanel", Vector2.Zero, new Vector2(0.5f, 0.5f), TimePanelCenter, TimePanelSize);
         panel.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/timer_panel");
         var time = HudChild(panel, "RemainingTimeText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(34f, 0f), new Vector2(200f, 100f));

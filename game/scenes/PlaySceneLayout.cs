@@ -20,6 +20,7 @@ public static partial class PlaySceneLayout
         BuildKitchen(b);
         BuildDining(b);
         BuildHud(b);
+        BuildMenu(b);
     }
 
     private static void BuildCamera(SceneBuilder b)
@@ -40,6 +41,9 @@ public static partial class PlaySceneLayout
 
     /// <summary>The screen canvas: play-result bar, remaining time, finish label.</summary>
     static partial void BuildHud(SceneBuilder b);
+
+    /// <summary>The pause button, the menu controller and the fade.</summary>
+    static partial void BuildMenu(SceneBuilder b);
 }
 
 public static partial class GameContent
@@ -47,5 +51,6 @@ public static partial class GameContent
     static partial void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(Scenes.PlayScene, PlaySceneLayout.Build);
+        engine.Resources.RegisterTemplate(PlayMenuScene.PlayMenuTemplate, PlaySceneLayout.BuildPlayMenu);
     }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The play scene's own menu: it starts the play music, pauses the play behind an overlay
+/// (time scale 0), resumes it, or abandons the play for the top menu. It sits on "MenuScript",
+/// where the pause button and the overlay's buttons send their messages.
+/// </summary>
+public class PlayMenuScene : Component
+{
+    /// <summary>The template of the pause overlay.</summary>
+    public const string PlayMenuTemplate = "Prefabs/PlayMenu";
+
+    /// <summary>The name of the open pause overlay.</summary>
+    public const string PlayMenuName = "PlayMenu(Clone)";
+
+    public string nextSceneName = "";
+
+    protected override void Start()
+    {
+        Engine.RequestMemoryReclaim();
+        AppSound.Play(AppSound.instance?.BGM_PlayGame);
+    }
+
+    /// <summary>The pause button: freezes the play and opens the overlay, unless it is open already.</summary>
+    public void OnMenuClick(MenuButton button)
+    {
+        if (Find(PlayMenuName) is not null) return;
+        Time.TimeScale = 0f;
+        if (Resources.LoadTemplate(PlayMenuTemplate) is { } template) Instantiate(template, Vector3.Zero, Vector3.Zero);
+        AppSound.instance?.BGM_PlayGame?.Pause();
+    }
+
+    /// <summary>Resume: closes the overlay and lets the play go on, music included.</summary>
+    public void OnRestartClick(MenuButton button)
+    {
+        Time.TimeScale = 1f;
+        if (Find(PlayMenuName) is { } overlay) Destroy(overlay);
+        AppSound.instance?.BGM_PlayGame?.UnPause();
+    }
+
+    /// <summary>Stop: leaves the play for the top menu. The play spent on it is not given back.</summary>
+    public void OnStopClick(MenuButton button)
+    {
+        AppSound.instance?.SE_FRY?.Stop();
+        FadeFilter.instance?.FadeOut(Color.White, 1f);
+        nextSceneName = Scenes.Title;
+        // Back to normal time first, so that the fade and the delay run.
+        Time.TimeScale = 1f;
+        Invoke(nameof(SceneJump), 1.2f);
+    }
+
+    internal void SceneJump()
+    {
+        Engine.Scenes.Load(nextSceneName);
+        AppSound.instance?.BGM_PlayGame?.Stop();
+    }
+}
