@@ -84,7 +84,7 @@ public static class TopSceneLayout
         var title = b.Root("Title");
         title.Transform.Position = new Vector3(TitlePosition, 0f);
         title.Transform.LocalScale = new Vector3(TitleScale, TitleScale, 1f);
-        title.AddSprite(res, Title.FramePrefix + "1", TitleOrder);
+        title.AddSprite(res, "Sprites/Title/title1", TitleOrder);
         title.AddComponent<Title>();
 
         var status = b.Root("status_band");

@@ -127,12 +127,12 @@ internal static class Scenes
         Ink.Line(c, 0, 150, 1280, 150, 8, P.Ink);
     }
 
-    // The stage map strip: 6.75 x 22.67 units at 96 px per unit. The strip object of the top
+    // The stage map strip: 6.75 x 22.67 units at 100 px per unit. The strip object of the top
     // scene moves between y = 0 (stops 1 to 3 in view) and y = -12.6 (stops 6 to 8 in view); the
     // picture hangs 6.3 units above the strip's origin, so it covers the view at both ends.
-    public const int MapWidth = 648;
-    public const int MapHeight = 2176;
-    public const float MapPpu = 96f;
+    public const int MapWidth = 675;
+    public const int MapHeight = 2267;
+    public const float MapPpu = 100f;
     public const float MapCentreY = 6.3f;
 
     /// <summary>Stop n (1..8) on the strip, in world units from the strip's origin; the top scene
