@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The top menu's layout in the menu frame (camera at the origin, a view 10 units tall, 6.67
+/// wide). Back to front: the backdrop; the stage map strip with its eight stage circles, which
+/// scrolls between y = 0 (stages 1 to 3 in view) and y = -12.6 (stages 6 to 8); the animated
+/// title; the top status band (plays left, lifetime points); the stage information with the Play
+/// button; the bottom action band (ranking, tutorial, menu). The texts sit on a canvas, which
+/// draws over every picture, so they are kept in the bands, clear of the overlays (which open at
+/// (0, 1) and reach from y = -1.9 to 3.9) and of the no-plays notice at the centre.
+/// </summary>
+public static class TopSceneLayout
+{
+    public const string CircleAnimator = "Animation/StageCircle";
+    public const string CircleHolderAnimator = "Animation/StageCircleHolder";
+
+    /// <summary>Where the stage circles sit on the strip (world units from its origin), the same
+    /// points as the stepping stones drawn on "Sprites/Top/stage_map".</summary>
+    public static readonly Vector2[] StagePositions =
+    [
+        new(-1.4f, -2.2f), new(1.3f, 0.05f), new(-1.2f, 2.3f), new(1.4f, 5.0f),
+        new(-1.3f, 7.7f), new(1.2f, 10.4f), new(-1.4f, 12.65f), new(1.0f, 14.9f),
+    ];
+
+    /// <summary>The boss stages, shown with the boss circle.</summary>
+    public static bool IsBossStage(int stage) => stage is 4 or 8;
+
+    /// <summary>The map picture hangs this far above the strip's origin, so it covers the view at both ends of the scroll.</summary>
+    public const float MapOffsetY = 6.3f;
+
+    public static readonly Vector2 PlayButtonPosition = new(1.55f, -3.25f);
+    public static readonly Vector2 RankingButtonPosition = new(-2.05f, -4.42f);
+    public static readonly Vector2 TutorialButtonPosition = new(0.2f, -4.42f);
+    public static readonly Vector2 MenuButtonPosition = new(2.6f, -4.42f);
+
+    /// <summary>The drag area covers the map between the stage information and the status band,
+    /// leaving the Play button out, so a circle point lies on at most the circle and this area.</summary>
+    public static readonly Vector2 DragAreaCentre = new(0f, 0.71f);
+    public static readonly Vector2 DragAreaSize = new(6.8f, 6.92f);
+
+    public const float TitleScale = 0.55f;
+    public static readonly Vector2 TitlePosition = new(0f, 3.45f);
+
+    // Sorting orders, back to front.
+    public const int BackdropOrder = -100;
+    public const int MapOrder = -50;
+    public const int RingOrder = 4;
+    public const int CircleOrder = 5;
+    public const int NumberOrder = 6;
+    public const int TitleOrder = 20;
+    public const int BandOrder = 30;
+    public const int ButtonOrder = 31;
+    public const int OverlayDimOrder = 800;
+    public const int OverlayPanelOrder = 801;
+    public const int OverlayContentOrder = 802;
+
+    private static readonly Color InkColor = Color.FromHex("#4A2C1A");
+    private static readonly Color CreamColor = Color.FromHex("#FFF4DC");
+
+    public static void Build(SceneBuilder b)
+    {
+        var res = b.Engine.Resources;
+        MenuKit.AddCamera(b, Color.FromHex("#4A2C1A"));
+
+        b.Root("backdrop").AddSprite(res, "Sprites/Top/backdrop", BackdropOrder);
+
+        var strip = b.Root("StageMap");
+        var map = SceneBuilder.Child(strip, "map");
+        map.Transform.LocalPosition = new Vector3(0f, MapOffsetY, 0f);
+        map.AddSprite(res, "Sprites/Top/stage_map", MapOrder);
+        for (var n = 1; n <= StagePositions.Length; n++) AddStageCircle(b, strip, n);
+
+        var drag = b.Root("DragArea");
+        drag.Transform.Position = new Vector3(DragAreaCentre, 0f);
+        var dragBox = drag.AddComponent<BoxCollider2D>();
+        dragBox.Size = DragAreaSize;
+        dragBox.IsTrigger = true;
+        drag.AddComponent<DragStage>().StageObj = strip;
+
+        var title = b.Root("Title");
+        title.Transform.Position = new Vector3(TitlePosition, 0f);
+        title.Transform.LocalScale = new Vector3(TitleScale, TitleScale, 1f);
+        title.AddSprite(res, "Sprites/Title/title1", TitleOrder);
+        title.AddComponent<Title>();
+
+        var status = b.Root("status_band");
+        status.Transform.Position = new Vector3(0f, 4.585f, 0f);
+        status.AddSprite(res, "Sprites/UI/status_band", BandOrder);
+        var info = b.Root("info_band");
+        info.Transform.Position = new Vector3(0f, -3.25f, 0f);
+        var infoSprite = info.AddSprite(res, "Sprites/UI/status_band", BandOrder);
+        infoSprite.DrawSize = new Vector2(6.8f, 0.95f);
+        var action = b.Root("action_band");
+        action.Transform.Position = new Vector3(0f, -4.425f, 0f);
+        action.AddSprite(res, "Sprites/UI/action_band", BandOrder);
+
+        b.Add(MenuKit.Button(res, "PlayButton", "Sprites/UI/button_play", "OnPlayClick", PlayButtonPosition, ButtonOrder));
+        b.Add(MenuKit.Button(res, "RankingButton", "Sprites/UI/button_ranking", "OnRankingClick", RankingButtonPosition, ButtonOrder));
+        b.Add(MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", TutorialButtonPosition, ButtonOrder));
+        b.Add(MenuKit.Button(res, "MenuButtonTop", "Sprites/UI/button_menu", "OnMenuClick", MenuButtonPosition, ButtonOrder));
+
+        BuildCanvas(b);
+
+        MenuKit.AddController<TopMenuScene>(b);
+        MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: true);
+    }
+
+    private static void AddStageCircle(SceneBuilder b, GameObject strip, int n)
+    {
+        var res = b.Engine.Resources;
+        var number = n.ToString(CultureInfo.InvariantCulture);
+        // The holder stays at the strip's origin, so its shake keys move the circle about its place.
+        var holder = SceneBuilder.Child(strip, "Stage" + number);
+        holder.AddComponent<Animator>().Controller = res.LoadAnimator(CircleHolderAnimator);
+
+        var circle = SceneBuilder.Child(holder, "StageCircle" + number);
+        circle.Tag = StageCircle.TagName;
+        circle.Transform.LocalPosition = new Vector3(StagePositions[n - 1], 0f);
+        circle.AddSprite(res, "Sprites/circle_locked", CircleOrder);
+        var box = circle.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.96f, 0.96f);
+        box.IsTrigger = true;
+        circle.AddComponent<Animator>().Controller = res.LoadAnimator(CircleAnimator);
+        var stage = circle.AddComponent<StageCircle>();
+        stage.StageNumber = n;
+        stage.IsBoss = IsBossStage(n);
+
+        var ring = SceneBuilder.Child(circle, "ring");
+        ring.Transform.LocalScale = new Vector3(1.02f, 1.02f, 1f);
+        ring.AddSprite(res, "Sprites/Tutorial/ring", RingOrder);
+        ring.SetActive(false);
+
+        var label = SceneBuilder.Child(circle, "number");
+        label.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        var text = label.AddComponent<WorldText>();
+        text.Text = number;
+        text.Size = 0.5f;
+        text.Color = InkColor;
+        text.OutlineColor = CreamColor;
+        text.SortingOrder = NumberOrder;
+    }
+
+    private static void BuildCanvas(SceneBuilder b)
+    {
+        var canvas = b.Root("Canvas");
+        canvas.Tag = "UICanvas";
+        canvas.AddComponent<Canvas>();
+
+        // Top band: plays left on the left, lifetime points on the right (canvas pixels, 192 to a unit).
+        Text(canvas, "PlayCountLabel", new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);
+        Text(canvas, "PlayCountText", new Vector2(310f, 1840f), new Vector2(120f, 110f), "0", 80f, TextAlign.Center);
+        Text(canvas, "PlayCountUnit", new Vector2(420f, 1836f), new Vector2(100f, 80f), "回", 44f, TextAlign.Center);
+        Text(canvas, "EvalLabel", new Vector2(720f, 1840f), new Vector2(220f, 80f), "ポイント", 44f, TextAlign.Center);
+        Text(canvas, "EvalText", new Vector2(1000f, 1840f), new Vector2(300f, 110f), "0", 72f, TextAlign.Right);
+        Text(canvas, "EvalUnit", new Vector2(1200f, 1836f), new Vector2(80f, 80f), "点", 44f, TextAlign.Center);
+
+        // The stage information, left of the Play button.
+        Text(canvas, "StageNumber", new Vector2(330f, 372f), new Vector2(580f, 80f), "ステージ 1", 62f, TextAlign.Center);
+        Text(canvas, "TargetText", new Vector2(330f, 300f), new Vector2(580f, 64f), "目標 : 50 点", 46f, TextAlign.Center);
+    }
+
+    private static void Text(GameObject canvas, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAlign align)
+    {
+        var go = SceneBuilder.Child(canvas, name);
+        go.Transform.LocalPosition = new Vector3(centre, 0f);
+        var rect = go.AddComponent<UIRect>();
+        rect.Anchor = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.Size = size;
+        var t = go.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = InkColor;
+        t.OutlineColor = CreamColor;
+        t.Alignment = align;
+    }
+
+    // ---- Templates and animation controllers -----------------------------------------------
+
+    internal static void RegisterContent(Engine engine)
+    {
+        var res = engine.Resources;
+        engine.Scenes.Register(Scenes.Title, Build);
+        res.RegisterTemplate(TopMenuScene.TopMenuTemplate, BuildTopMenu);
+        res.RegisterTemplate(TopMenuScene.FirstMenuTemplate, BuildFirstMenu);
+        res.RegisterAnimator(CircleAnimator, BuildCircleAnimator);
+        res.RegisterAnimator(CircleHolderAnimator, BuildHolderAnimator);
+    }
+
+    /// <summary>Idle rests at full size without the ring; Select shows the gold ring and breathes.</summary>
+    private static AnimatorController BuildCircleAnimator()
+    {
+        var idle = new AnimationClip(StageCircle.IdleState, 0.1f)
+            .Key("", AnimProperty.ScaleX, (0f, 1f))
+            .Key("", AnimProperty.ScaleY, (0f, 1f))
+            .Key("ring", AnimProperty.Active, (0f, 0f));
+        var select = new AnimationClip(StageCircle.SelectState, 1.2f, loop: true)
+            .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, 1.12f), (0.6f, 1.02f), (1.2f, 1.12f))
+            .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, 1.12f), (0.6f, 1.02f), (1.2f, 1.12f))
+            .Key("ring", AnimProperty.Active, (0f, 1f));
+        return new AnimatorController(CircleAnimator)
+            .State(StageCircle.IdleState, idle)
+            .State(StageCircle.SelectState, select);
+    }
+
+    /// <summary>The holder rests; Unselectable shakes it sideways for a moment and rests again.</summary>
+    private static AnimatorController BuildHolderAnimator()
+    {
+        var shake = new AnimationClip(StageCircle.UnselectableState, 0.36f)
+            .Key("", AnimProperty.PositionX, Ease.EaseInOut, (0f, 0f), (0.06f, 0.14f), (0.12f, -0.14f), (0.18f, 0.1f), (0.24f, -0.1f), (0.3f, 0.04f), (0.36f, 0f));
+        return new AnimatorController(CircleHolderAnimator)
+            .State("Stay", null)
+            .State(StageCircle.UnselectableState, shake, next: "Stay");
+    }
+
+    /// <summary>The menu overlay: a panel with close, tutorial, ranking and quit.</summary>
+    private static GameObject BuildTopMenu(Engine engine)
+    {
+        var res = engine.Resources;
+        var menu = OverlayFrame(res, "TopMenu");
+        menu.Transform.LocalScale = Vector3.One;
+        MenuKit.Button(res, "CloseButton", "Sprites/UI/button_close", "OnRestartClick", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, 0.9f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "RankingButton", "Sprites/UI/button_ranking", "OnRankingClick", new Vector2(0f, -0.1f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "QuitButton", "Sprites/UI/button_quit", "OnStopClick", new Vector2(0f, -1.1f), OverlayContentOrder, menu.Transform);
+        return menu;
+    }
+
+    /// <summary>The welcome shown on the very first launch: the tutorial, or close to go straight to the map.</summary>
+    private static GameObject BuildFirstMenu(Engine engine)
+    {
+        var res = engine.Resources;
+        var menu = OverlayFrame(res, "FirstMenu");
+        OverlayText(menu, "heading", new Vector2(0f, 1.85f), "ようこそ！", 0.5f);
+        OverlayText(menu, "message1", new Vector2(0f, 0.95f), "はじめての かたは", 0.36f);
+        OverlayText(menu, "message2", new Vector2(0f, 0.4f), "まず あそびかたを", 0.36f);
+        OverlayText(menu, "message3", new Vector2(0f, -0.15f), "みてみよう", 0.36f);
+        // Lower than every button of the menu overlay, so the two never share a point.
+        MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, -1.75f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "SkipButton", "Sprites/UI/button_close", "OnSkipTutorial", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);
+        OverlayText(menu, "skipHint", new Vector2(2.05f, 1.9f), "とじる", 0.24f);
+        return menu;
+    }
+
+    /// <summary>A dimmed screen that takes presses away from the map, and the panel (its ribbon reads "メニュー").</summary>
+    private static GameObject OverlayFrame(Resources res, string name)
+    {
+        var menu = new GameObject(name);
+        var dim = SceneBuilder.Child(menu, "dim");
+        var shade = dim.AddSprite(res, "Sprites/white", OverlayDimOrder);
+        shade.DrawSize = new Vector2(40f, 40f);
+        shade.Color = new Color(0.29f, 0.17f, 0.1f, 0.45f);
+        var block = dim.AddComponent<BoxCollider2D>();
+        block.Size = new Vector2(40f, 40f);
+        block.IsTrigger = true;
+        SceneBuilder.Child(menu, "panel").AddSprite(res, "Sprites/UI/panel", OverlayPanelOrder);
+        return menu;
+    }
+
+    private static void OverlayText(GameObject parent, string name, Vector2 position, string text, float size)
+    {
+        var go = SceneBuilder.Child(parent, name);
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        var t = go.AddComponent<WorldText>();
+        t.Text = text;
+        t.Size = size;
+        t.Color = InkColor;
+        t.SortingOrder = OverlayContentOrder;
+    }
+}
+
+public static partial class GameContent
+{
+    static partial void RegisterTopScene(Engine engine) => TopSceneLayout.RegisterContent(engine);
+}
