@@ -111,6 +111,8 @@ public static class ResultSceneLayout
         var actions = b.Root("action_band");
         actions.Transform.Position = new Vector3(ActionBandPosition, 0f);
         actions.AddSprite(res, "Sprites/UI/action_band", ActionBandOrder);
+        // After clearing the last stage only Back is left; it then stands in the middle.
+        actions.AddComponent<ActionRow>().buttons = ["MenuButton_Back", "MenuButton_Next", "MenuButton_Retry"];
         b.Add(MenuKit.Button(res, "MenuButton_Back", "Sprites/UI/button_back", "OnBackClick", BackButtonPosition, ButtonOrder));
         b.Add(MenuKit.Button(res, "MenuButton_Next", "Sprites/UI/button_next", "OnNextClick", PlayButtonPosition, ButtonOrder));
         b.Add(MenuKit.Button(res, "MenuButton_Retry", "Sprites/UI/button_retry", "OnRetryClick", PlayButtonPosition, ButtonOrder));

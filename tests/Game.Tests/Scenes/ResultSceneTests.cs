@@ -90,6 +90,9 @@ public sealed class ResultSceneTests : IDisposable
         Assert.Equal(!cleared, IsShown("MenuButton_Retry"));
         Assert.Equal(nextShown, IsShown("MenuButton_Next"));
         Assert.True(IsShown("MenuButton_Back"));
+        // Back alone (the last stage cleared) stands in the middle of the band.
+        var alone = cleared && !nextShown;
+        Assert.Equal(alone ? 0f : ResultSceneLayout.BackButtonPosition.X, mGame.Find("MenuButton_Back").Transform.Position.X, 1e-5f);
 
         var sound = AppSound.instance!;
         Assert.Equal(cleared ? 1 : 0, sound.SE_Success!.PlayCount);
