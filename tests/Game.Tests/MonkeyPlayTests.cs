@@ -4,8 +4,8 @@ namespace CutletDiner.Tests;
 
 /// <summary>
 /// A careless player: random presses, drags, flicks and taps all over the play scene for a whole
-/// play, on every stage. Nothing may fail: no step may log an error (the result scene, which is
-/// not in the game yet, is the one expected complaint), and the scene keeps its furniture.
+/// play, on every stage. Nothing may fail: no step may log an error, the scene keeps its furniture
+/// to the end, and the end of the play opens the result scene.
 /// </summary>
 [Collection("Serial")]
 public class MonkeyPlayTests
@@ -21,13 +21,24 @@ public class MonkeyPlayTests
         var errors = new List<string>();
         game.Engine.Log.Written += e =>
         {
-            if (e.Level == LogLevel.Error && !e.Message.Contains("'ResultScene' does not exist", StringComparison.Ordinal)) errors.Add(e.Message);
+            if (e.Level == LogLevel.Error) errors.Add(e.Message);
+        };
+        string[] furniture = ["Obon", "flour", "egg", "panko", "nabe_oil", "drag_chyawan", "drag_owan", "drag_sara", "Slider", "EmoteText", "CustomerController"];
+        string? requested = null;
+        var missingAtEnd = new List<string>();
+        // The furniture is looked at when the play asks for the next scene, while it still stands.
+        game.Engine.SceneLoadRequested += name =>
+        {
+            if (requested is not null) return;
+            requested = name;
+            foreach (var n in furniture)
+                if (game.Engine.Find(n) is null) missingAtEnd.Add(n);
         };
         SaveData.PlayStage = stage;
         GameBoot.Start(game.Engine, Scenes.PlayScene);
         var rng = new Random(seed);
         var frame = 0;
-        while (frame < 60 * 183)
+        while (frame < 60 * 183 && requested is null)
         {
             // A stroke: press somewhere, wander for a while (sometimes fast, like a flick), release.
             var x = (float)rng.NextDouble() * 25.6f;
@@ -52,10 +63,8 @@ public class MonkeyPlayTests
         // The strokes really worked the kitchen: things were picked up along the way.
         Assert.Contains(game.Engine.Audio.Events, e => e.ClipName == "grab");
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
-        foreach (var name in new[] { "Obon", "flour", "egg", "panko", "nabe_oil", "drag_chyawan", "drag_owan", "drag_sara", "Slider", "EmoteText", "CustomerController" })
-            Assert.NotNull(game.Engine.Find(name));
-        Assert.Equal(Scenes.PlayScene, game.Engine.Scenes.CurrentSceneName);
-        Assert.NotNull(game.Engine.FirstSceneRequest);
-        Assert.Equal(Scenes.PlayResult, game.Engine.FirstSceneRequest!.Value.Name);
+        Assert.Equal(Scenes.PlayResult, requested);
+        Assert.Empty(missingAtEnd);
+        Assert.Equal(Scenes.PlayResult, game.Engine.Scenes.CurrentSceneName);
     }
 }

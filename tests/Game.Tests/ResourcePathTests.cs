@@ -95,7 +95,14 @@ public partial class ResourcePathTests
         foreach (var (_, clip, _) in AppSound.EffectClips) Need(AppSound.EffectFolder + clip, ".wav");
         foreach (var (_, clip, _) in AppSound.MusicClips) Need(AppSound.MusicFolder + clip, ".wav");
         for (var i = 1; i <= 8; i++) Need("Sprites/Title/title" + i, ".png");
+        for (var stage = 1; stage <= 8; stage++) Need("Sprites/Char/" + ResultSceneLayout.StageCustomer(stage) + "_body_smile", ".png");
+        for (var n = 1; n <= HubukiController.PieceKinds; n++) Need("Sprites/Effects/hubuki" + n, ".png");
         Assert.True(missing.Count == 0, "missing resources:\n" + string.Join("\n", missing));
+
+        // The confetti spawner draws its template by number.
+        using var content = new TestGame(scene: null);
+        GameContent.Register(content.Engine);
+        for (var n = 1; n <= HubukiController.PieceKinds; n++) Assert.True(content.Engine.Resources.HasTemplate(HubukiController.TemplatePath(n)), HubukiController.TemplatePath(n));
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class HostProcessTests : IDisposable
         // The real game, headless and frame-exact: ten set meals served through a whole play.
         var script = Path.Combine(Host.RepoRoot, "host", "scripts", "stage1-play.txt");
         var run = Host.Headless(Common("--stage", "1", "--fixed-step", "--script", script,
-            "--dump", $"10830:{F("end.json")}", "--dump", $"10949:{F("after.json")}"));
+            "--dump", $"10830:{F("end.json")}", "--dump", $"10884:{F("before.json")}", "--dump", $"10895:{F("after.json")}"));
         Assert.True(run.ExitCode == 0, run.ToString());
 
         using var end = JsonDocument.Parse(File.ReadAllText(F("end.json")));
@@ -106,11 +106,16 @@ public sealed class HostProcessTests : IDisposable
         Assert.InRange(result, 0.01f, 1f);
         Assert.False(end.RootElement.TryGetProperty("requestedScene", out _));
 
+        // 180 s end at frame 10800; the result scene is asked for about 1.5 s later and opens at once.
+        using var before = JsonDocument.Parse(File.ReadAllText(F("before.json")));
+        Assert.Equal("PlayScene", before.RootElement.GetProperty("scene").GetString());
+        Assert.False(before.RootElement.TryGetProperty("requestedScene", out _));
         using var after = JsonDocument.Parse(File.ReadAllText(F("after.json")));
-        Assert.Equal("ResultScene", after.RootElement.GetProperty("requestedScene").GetString());
-        // 180 s end at frame 10800; the result scene is asked for about 1.5 s later.
-        Assert.InRange(after.RootElement.GetProperty("requestedAtFrame").GetInt64(), 10885L, 10895L);
-        Assert.Equal(result, after.RootElement.GetProperty("globals").GetProperty("SaveData.PlayResult").GetSingle());
+        Assert.Equal("ResultScene", after.RootElement.GetProperty("scene").GetString());
+        var globals = after.RootElement.GetProperty("globals");
+        Assert.Equal(result, globals.GetProperty("SaveData.PlayResult").GetSingle());
+        // The result scene scored the play that was handed over.
+        Assert.Equal(ResultScene.ToPoints(result), globals.GetProperty("SaveData.Evaluation").GetInt32());
     }
 
     [Fact]

@@ -1,0 +1,140 @@
+using System.Globalization;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The result screen's controller, on the scene object "MenuScript". Before the first frame it
+/// turns the play's result into points, compares them with the stage's target, shows success or
+/// failure, unlocks the next stage on success, adds the points to the lifetime total and saves.
+/// Its buttons start the next stage or replay this one (each spends one of today's plays) or go
+/// back to the top menu.
+/// </summary>
+public class ResultScene : Component
+{
+    /// <summary>The scene that <see cref="SceneJump"/> loads.</summary>
+    public string nextSceneName = "";
+
+    /// <summary>True while the no-plays-left notice is up and the points and target are blank.</summary>
+    public bool isShowingError;
+
+    private UIText? mBaseText;
+    private UIText? mResText;
+    private StageInfo? mStInfo;
+
+    /// <summary>Set once a scene change is under way: the buttons stay live during the fade-out,
+    /// and a second press must neither spend another play nor skip a stage.</summary>
+    private bool mIsLeaving;
+
+    /// <summary>The last stage of the game.</summary>
+    public const int LastStage = 8;
+
+    /// <summary>How long the fade-out runs before the next scene loads.</summary>
+    public const float SceneJumpDelay = 1.2f;
+
+    /// <summary>The points of a play's result: the result times 100 in single precision, rounded to
+    /// the nearest whole number, halves to the even neighbour.</summary>
+    public static int ToPoints(float playResult)
+    {
+        var scaled = playResult * 100f;
+        return MathUtil.RoundToInt(scaled);
+    }
+
+    /// <summary>The points of the play just finished.</summary>
+    public int Points => ToPoints(SaveData.PlayResult);
+
+    protected override void Start()
+    {
+        mStInfo = CommonUtils.getStageInfo(SaveData.PlayStage);
+        if (mStInfo is null) Log.Warning($"ResultScene: stage {SaveData.PlayStage} has no definition; the play counts as not cleared.");
+        FadeFilter.instance?.FadeIn(Color.Black, 1f);
+
+        mBaseText = Find("BasePoint")?.GetComponent<UIText>();
+        mResText = Find("ResultPoint")?.GetComponent<UIText>();
+        ShowPoints();
+
+        var points = Points;
+        // Without a stage definition there is no target to reach.
+        var cleared = mStInfo is not null && points >= mStInfo.Point;
+        if (cleared)
+        {
+            AppSound.Play(AppSound.instance?.BGM_Success);
+            AppSound.Play(AppSound.instance?.SE_Success);
+            Deactivate("Gaan");
+            Deactivate("MenuButton_Retry");
+            Deactivate("zannen");
+            if (SaveData.CurrentStage == SaveData.PlayStage && SaveData.CurrentStage < LastStage) SaveData.CurrentStage++;
+            else if (SaveData.PlayStage == LastStage) Deactivate("MenuButton_Next");
+        }
+        else
+        {
+            AppSound.Play(AppSound.instance?.SE_Fail);
+            Deactivate("Hubuki");
+            Deactivate("MenuButton_Next");
+            Deactivate("clear");
+            Find("Gaan")?.GetComponent<Animator>()?.Play("Gaan");
+        }
+
+        SaveData.Evaluation += points;
+        SaveData.savePlayData();
+    }
+
+    protected override void Update()
+    {
+        if (!isShowingError || !Input.GetMouseButtonDown(0)) return;
+        ShowPoints();
+        isShowingError = false;
+    }
+
+    /// <summary>Next: spends a play and starts the stage after the one played.</summary>
+    public void OnNextClick(MenuButton button) => StartPlay(nextStage: true);
+
+    /// <summary>Retry: spends a play and starts the same stage again.</summary>
+    public void OnRetryClick(MenuButton button) => StartPlay(nextStage: false);
+
+    /// <summary>Back: to the top menu; no play is spent.</summary>
+    public void OnBackClick(MenuButton button)
+    {
+        if (mIsLeaving) return;
+        Leave(Scenes.Title);
+    }
+
+    /// <summary>The delayed step of a scene change: loads <see cref="nextSceneName"/> and ends the success music.</summary>
+    public void SceneJump()
+    {
+        Engine.Scenes.Load(nextSceneName);
+        AppSound.instance?.BGM_Success?.Stop();
+    }
+
+    private void StartPlay(bool nextStage)
+    {
+        if (mIsLeaving) return;
+        if (SaveData.SpendPlay())
+        {
+            if (nextStage) SaveData.PlayStage++;
+            Leave(Scenes.PlayScene);
+            return;
+        }
+        if (Resources.LoadTemplate(MenuKit.PlayCountErrorTemplate) is { } notice)
+            Instantiate(notice, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        isShowingError = true;
+        if (mBaseText is not null) mBaseText.Text = "";
+        if (mResText is not null) mResText.Text = "";
+    }
+
+    private void Leave(string scene)
+    {
+        mIsLeaving = true;
+        FadeFilter.instance?.FadeOut(Color.White, 1f);
+        nextSceneName = scene;
+        Invoke(nameof(SceneJump), SceneJumpDelay);
+    }
+
+    private void ShowPoints()
+    {
+        if (mBaseText is not null) mBaseText.Text = mStInfo is null ? "/ -" : "/ " + mStInfo.Point.ToString(CultureInfo.InvariantCulture);
+        if (mResText is not null) mResText.Text = Points.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Deactivate(string name) => Find(name)?.SetActive(false);
+}
