@@ -49,6 +49,9 @@ public sealed class SceneManager
     /// <summary>Name of the scene now running; empty before the first load.</summary>
     public string CurrentSceneName { get; private set; } = "";
 
+    /// <summary>The frame after which the current scene was loaded (0 for a load before the first frame).</summary>
+    public long LoadedAtFrame { get; private set; }
+
     /// <summary>How many scenes have been loaded since start.</summary>
     public int LoadCount { get; private set; }
 
@@ -73,6 +76,7 @@ public sealed class SceneManager
         _engine.ClearScene();
         _engine.ClearSceneRequest();
         CurrentSceneName = name;
+        LoadedAtFrame = _engine.Time.FrameCount;
         LoadCount++;
         var builder = new SceneBuilder(_engine);
         build(builder);

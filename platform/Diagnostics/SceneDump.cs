@@ -63,6 +63,7 @@ public static class SceneDump
         using var w = new Utf8JsonWriter(output, options);
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.CurrentSceneName);
+        w.WriteNumber("sceneLoadedAtFrame", engine.Scenes.LoadedAtFrame);
         if (engine.FirstSceneRequest is { } request)
         {
             w.WriteString("requestedScene", request.Name);

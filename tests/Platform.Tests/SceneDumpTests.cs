@@ -74,6 +74,7 @@ public sealed class SceneDumpTests
         engine.Run(2);
         var dump = Parse(engine);
         Assert.Equal("DumpScene", dump.GetProperty("scene").GetString());
+        Assert.Equal(0, dump.GetProperty("sceneLoadedAtFrame").GetInt64());
         Assert.Equal(2, dump.GetProperty("frame").GetInt32());
         Assert.Equal(2 / 60.0, dump.GetProperty("time").GetDouble(), 6);
         Assert.Equal(["Root", "Child", "Hidden"], dump.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()));

@@ -17,10 +17,17 @@ public sealed class ResultSceneTests : IDisposable
     private readonly TestGame mGame = new(scene: null);
     private readonly List<string> mRequests = new();
 
+    /// <summary>The play values at each scene request, before the next scene can change them.</summary>
+    private readonly List<(int PlayStage, int PlayCount)> mValuesAtRequest = new();
+
     public ResultSceneTests()
     {
         mGame.Engine.Clock = new FixedClock(Today);
-        mGame.Engine.SceneLoadRequested += mRequests.Add;
+        mGame.Engine.SceneLoadRequested += scene =>
+        {
+            mRequests.Add(scene);
+            mValuesAtRequest.Add((SaveData.PlayStage, SaveData.PlayCount));
+        };
     }
 
     public void Dispose() => mGame.Dispose();
@@ -219,8 +226,7 @@ public sealed class ResultSceneTests : IDisposable
 
         mGame.Wait(1.2f);
         Assert.Equal([Scenes.Title], mRequests);
-        Assert.Equal(3, SaveData.PlayCount);
-        Assert.Equal(1, SaveData.PlayStage);
+        Assert.Equal((1, 3), mValuesAtRequest[0]);
         Assert.Equal(recordBefore, StoredRecord());
         Assert.False(AppSound.instance!.BGM_Success!.IsPlaying);
     }
@@ -238,9 +244,8 @@ public sealed class ResultSceneTests : IDisposable
         PressButton(second);
         mGame.Wait(1.2f);
 
-        Assert.Equal(stage, SaveData.PlayStage);
-        Assert.Equal(count, SaveData.PlayCount);
         Assert.Single(mRequests);
+        Assert.Equal((stage, count), mValuesAtRequest[0]);
         Assert.Equal(first == "MenuButton_Next" ? Scenes.PlayScene : Scenes.Title, mRequests[0]);
     }
 
