@@ -22,6 +22,8 @@ public static partial class GameContent
         MenuKit.RegisterTemplates(engine.Resources);
         RegisterResultScene(engine);
         RegisterTopScene(engine);
+        RegisterTutorialScene(engine);
+        RegisterSideScenes(engine);
     }
 
     static partial void RegisterSound(Engine engine);
@@ -35,4 +37,9 @@ public static partial class GameContent
     static partial void RegisterResultScene(Engine engine);
 
     static partial void RegisterTopScene(Engine engine);
+
+    static partial void RegisterTutorialScene(Engine engine);
+
+    /// <summary>The start scene, the splash and the side screens (ranking, purchase).</summary>
+    static partial void RegisterSideScenes(Engine engine);
 }
