@@ -21,6 +21,7 @@ public sealed class HostOptions
     public string? LogFile { get; set; }
     public int? Stage { get; set; }
     public float? PlayResult { get; set; }
+    public (int Width, int Height)? WindowSize { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -47,6 +48,8 @@ public static class CommandLine
                                   or ResultScene.
           --play-result R         The play's result (0 to 1) when starting straight in ResultScene.
           --save-dir DIR          Keep the saved progress in DIR (default: the user's data folder).
+          --size WxH              Open the window (or the headless screen) at W × H pixels
+                                  (default 600x900).
           --seed N                Seed of the game's random generator.
           --fixed-step            Every frame advances exactly 1/60 s, so a run is reproducible
                                   (the seed then defaults to 0).
@@ -84,6 +87,7 @@ public static class CommandLine
                     break;
                 case "--stage": o.Stage = Int(arg, Value(), FirstStage, LastStage); break;
                 case "--play-result": o.PlayResult = Fraction(arg, Value()); break;
+                case "--size": o.WindowSize = Size(arg, Value()); break;
                 case "--save-dir":
                     o.SaveDirectory = Value();
                     if (o.SaveDirectory.Length == 0) throw new CommandLineException("--save-dir needs a folder.");
@@ -113,6 +117,13 @@ public static class CommandLine
             throw new CommandLineException($"{option} wants FRAME:PATH, got '{text}'.");
         var frame = Int(option, text[..colon], 1, int.MaxValue);
         return new FrameFile(frame, text[(colon + 1)..]);
+    }
+
+    private static (int, int) Size(string option, string text)
+    {
+        var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x <= 0 || x == text.Length - 1) throw new CommandLineException($"{option} wants WIDTHxHEIGHT, got '{text}'.");
+        return (Int(option, text[..x], 100, 8192), Int(option, text[(x + 1)..], 100, 8192));
     }
 
     private static float Fraction(string option, string text)

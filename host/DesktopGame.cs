@@ -29,16 +29,18 @@ public sealed class DesktopGame : Game
     private long _drawnFrame;
     private bool _resizePending;
     private bool _fullScreenToggle;
-    private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+    private Point _windowedSize;
     private KeyboardState _keys;
 
     public DesktopGame(HostOptions options)
     {
         _options = options;
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        _windowedSize = new Point(width, height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             IsFullScreen = false,

@@ -48,7 +48,8 @@ public static partial class Program
 
     private static int RunHeadless(HostOptions options)
     {
-        using var session = new HostSession(options, DesktopGame.DefaultWidth, DesktopGame.DefaultHeight, audio: null, live: null);
+        var (width, height) = options.WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
+        using var session = new HostSession(options, width, height, audio: null, live: null);
         session.RunHeadless();
         return 0;
     }

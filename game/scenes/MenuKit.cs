@@ -26,7 +26,7 @@ public static class MenuKit
     /// <summary>Tint of a button's face while it is pressed.</summary>
     public static readonly Color PressTint = new(0.78f, 0.78f, 0.78f, 1f);
 
-    /// <summary>The menu camera, tagged "MainCamera".</summary>
+    /// <summary>The menu camera, tagged "MainCamera", fitted so the whole 1280 × 1920 layout stays in view.</summary>
     public static Camera AddCamera(SceneBuilder b, Color background)
     {
         var cam = b.Root("Main Camera");
@@ -35,6 +35,10 @@ public static class MenuKit
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = ViewHeight / 2f;
         camera.BackgroundColor = background;
+        // The desktop window can be resized at any time, so the fit is checked every frame.
+        var fit = cam.AddComponent<CameraResizer>();
+        fit._pixelPerUnit = PixelsPerUnit;
+        fit._isAlwaysUpdate = true;
         return camera;
     }
 

@@ -92,7 +92,7 @@ public static partial class PlaySceneLayout
     {
         var canvasObject = b.Root("Canvas");
         canvasObject.Tag = "UICanvas";
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().FitReference = true;
         var res = b.Engine.Resources;
 
         var panel = HudChild(canvasObject, "TimePanel", Vector2.Zero, new Vector2(0.5f, 0.5f), TimePanelCenter, TimePanelSize);

@@ -31,6 +31,10 @@ public static partial class PlaySceneLayout
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = ViewHeight / 2f;
         camera.BackgroundColor = Color.FromHex("#4A2C1A");
+        // A window of other proportions still shows the whole kitchen and dining floor.
+        var fit = cam.AddComponent<CameraResizer>();
+        fit._pixelPerUnit = 50f;
+        fit._isAlwaysUpdate = true;
     }
 
     /// <summary>The kitchen: stations, sources, dish props and the tray.</summary>

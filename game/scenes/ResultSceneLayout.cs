@@ -170,7 +170,7 @@ public static class ResultSceneLayout
     {
         var canvas = b.Root("Canvas");
         canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>().FitReference = true;
 
         var centre = PointsPosition * MenuKit.PixelsPerUnit;
         var points = UiChild(canvas, "ResultPoint", new Vector2(1f, 0.5f), centre + new Vector2(60f, 0f), new Vector2(560f, 260f));

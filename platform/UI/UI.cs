@@ -21,6 +21,14 @@ public sealed class Canvas : Component
     /// <summary>0 matches the screen's width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// When true, the whole reference area is shown as large as the screen allows, centred, and
+    /// elements are placed in that area rather than in the whole screen: the canvas then lines up
+    /// with a camera that keeps the same base layout in view. <see cref="MatchWidthOrHeight"/> is
+    /// not used.
+    /// </summary>
+    public bool FitReference { get; set; }
+
     public int SortingOrder { get; set; }
 
     /// <summary>Screen pixels per reference pixel on the current screen.</summary>
@@ -29,6 +37,7 @@ public sealed class Canvas : Component
         get
         {
             var s = Engine.Screen;
+            if (FitReference) return MathF.Min(Math.Max(1, s.Width) / ReferenceResolution.X, Math.Max(1, s.Height) / ReferenceResolution.Y);
             var lw = MathF.Log2(Math.Max(1, s.Width) / ReferenceResolution.X);
             var lh = MathF.Log2(Math.Max(1, s.Height) / ReferenceResolution.Y);
             return MathF.Pow(2f, MathUtil.Lerp(lw, lh, MatchWidthOrHeight));
@@ -46,11 +55,23 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The rectangle the canvas gives its elements, in reference pixels: the whole canvas,
+    /// or the centred reference area when <see cref="FitReference"/> is set.</summary>
+    public (Vector2 Min, Vector2 Size) LayoutRect
+    {
+        get
+        {
+            var size = Size;
+            return FitReference ? ((size - ReferenceResolution) / 2f, ReferenceResolution) : (Vector2.Zero, size);
+        }
+    }
+
     protected internal override void CopySettingsFrom(Component source, CloneMap map)
     {
         var s = (Canvas)source;
         ReferenceResolution = s.ReferenceResolution;
         MatchWidthOrHeight = s.MatchWidthOrHeight;
+        FitReference = s.FitReference;
         SortingOrder = s.SortingOrder;
     }
 }
@@ -94,7 +115,7 @@ public sealed class UIRect : Component
     private static (Vector2 Min, Vector2 Size) RectOf(Transform t)
     {
         if (t.GameObject.GetComponent<UIRect>() is { } rect) return rect.CanvasRect;
-        if (t.GameObject.GetComponent<Canvas>() is { } canvas) return (Vector2.Zero, canvas.Size);
+        if (t.GameObject.GetComponent<Canvas>() is { } canvas) return canvas.LayoutRect;
         if (t.Parent is null) return (Vector2.Zero, Vector2.Zero);
         var (min, size) = RectOf(t.Parent);
         var lp = t.LocalPosition;

@@ -8,7 +8,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--scene", "DemoScene", "--save-dir", "/tmp/s", "--seed", "-7", "--fixed-step", "--frames", "120",
             "--script", "a.txt", "--screenshot", "60:shot.png", "--screenshot", "90:C:\\pics\\b.png",
-            "--dump", "1:d.json", "--log", "run.log", "--stage", "8", "--play-result", "0.625",
+            "--dump", "1:d.json", "--log", "run.log", "--stage", "8", "--play-result", "0.625", "--size", "720x1600",
         ]);
         Assert.Equal("DemoScene", o.Scene);
         Assert.Equal("/tmp/s", o.SaveDirectory);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("run.log", o.LogFile);
         Assert.Equal(8, o.Stage);
         Assert.Equal(0.625f, o.PlayResult);
+        Assert.Equal((720, 1600), o.WindowSize);
         Assert.False(o.Headless);
         Assert.False(o.ShowHelp);
     }
@@ -46,6 +47,8 @@ public class CommandLineTests
     [InlineData("--stage wants a number from 1 to 8, got 9", "--stage", "9")]
     [InlineData("--seed wants a whole number, got '1.5'", "--seed", "1.5")]
     [InlineData("--play-result wants a number from 0 to 1, got 1.5", "--play-result", "1.5")]
+    [InlineData("--size wants WIDTHxHEIGHT, got '600'", "--size", "600")]
+    [InlineData("--size wants a number from 100 to 8192, got 50", "--size", "50x900")]
     [InlineData("--play-result wants a number, got 'NaN'", "--play-result", "NaN")]
     [InlineData("--screenshot wants FRAME:PATH, got 'shot.png'", "--screenshot", "shot.png")]
     [InlineData("--screenshot wants FRAME:PATH, got '60:'", "--screenshot", "60:")]
@@ -61,7 +64,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--help", "--scene", "--stage", "--play-result", "--save-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--dump", "--headless", "--log" })
+        foreach (var option in new[] { "--help", "--scene", "--stage", "--play-result", "--size", "--save-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--dump", "--headless", "--log" })
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
     }
 }

@@ -84,6 +84,32 @@ public class UiTests
         Assert.Same(go.GetComponent<Canvas>(), rect.Canvas);
     }
 
+    [Theory]
+    // A taller screen: the reference area spans the width, centred with room above and below.
+    [InlineData(640, 1280, 0.5f, 0f, 160f)]
+    // A wider screen: it spans the height, centred with room at the sides.
+    [InlineData(1280, 960, 0.5f, 320f, 0f)]
+    [InlineData(640, 960, 0.5f, 0f, 0f)]
+    public void A_fitted_canvas_places_its_elements_in_the_centred_reference_area(int width, int height, float factor, float left, float top)
+    {
+        using var e = TestEngine.Create(o => { o.ScreenWidth = width; o.ScreenHeight = height; });
+        var go = new GameObject("UICanvas");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.FitReference = true;
+        var corner = new GameObject("Corner");
+        corner.Transform.SetParent(go.Transform);
+        var rect = corner.AddComponent<UIRect>();
+        rect.Anchor = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.Size = new Vector2(1280, 1920);
+        e.Spawn(go);
+
+        Assert.Equal(factor, canvas.ScaleFactor, 4);
+        var (topLeft, size) = rect.ScreenRect;
+        Assert.Equal(new Vector2(640, 960), size);
+        Assert.Equal(new Vector2(left, top), topLeft);
+    }
+
     [Fact]
     public void Canvases_draw_in_sorting_order_then_scene_order_and_a_switched_off_one_not_at_all()
     {

@@ -148,7 +148,7 @@ public static class TopSceneLayout
     {
         var canvas = b.Root("Canvas");
         canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>().FitReference = true;
 
         // Top band: plays left on the left, lifetime points on the right (canvas pixels, 192 to a unit).
         Text(canvas, "PlayCountLabel", new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);
