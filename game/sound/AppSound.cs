@@ -5,6 +5,9 @@ namespace CutletDiner;
 /// <summary>
 /// The game's fixed set of sounds: one sound source per slot, reached through the one global
 /// <see cref="instance"/>. Other components play, stop, pause and resume the slots directly.
+/// The effects live in the group "SE" of the manager <see cref="fm"/>, the music in the group
+/// "BGM" of <see cref="bdmFm"/>; both managers keep their sources across scene loads, so a sound
+/// goes on into the next scene unless something stops it. No slot loops.
 /// </summary>
 public class AppSound : Component
 {
