@@ -5,11 +5,20 @@ namespace CutletDiner;
 /// <summary>
 /// The game's fixed set of sounds: one sound source per slot, reached through the one global
 /// <see cref="instance"/>. Other components play, stop, pause and resume the slots directly.
+/// The effects live in the group "SE" of the manager <see cref="fm"/>, the music in the group
+/// "BGM" of <see cref="bdmFm"/>; both managers keep their sources across scene loads, so a sound
+/// goes on into the next scene unless something stops it. No slot loops.
 /// </summary>
 public class AppSound : Component
 {
     /// <summary>The sound set of the running game; set once at start-up and never replaced.</summary>
     public static AppSound? instance;
+
+    /// <summary>The effects manager, on the object named "SoundManager".</summary>
+    public SoundManager? fm;
+
+    /// <summary>The music manager, on the object named "BGMSoundManager".</summary>
+    public SoundManager? bdmFm;
 
     public AudioSource? SE_FRY;
     public AudioSource? SE_FRY_SIGNAL;
@@ -53,36 +62,66 @@ public class AppSound : Component
     public const string EffectFolder = "Sounds/SE/";
     public const string MusicFolder = "Sounds/BGM/";
 
+    /// <summary>Name of the object that carries the effects manager.</summary>
+    public const string EffectManagerName = "SoundManager";
+
+    /// <summary>Name of the object that carries the music manager.</summary>
+    public const string MusicManagerName = "BGMSoundManager";
+
+    public const string EffectGroup = "SE";
+    public const string MusicGroup = "BGM";
+
+    /// <summary>Loads every clip once into its slot. The two managers must already be in the scene
+    /// (<see cref="Create"/> puts them there); without them the set stays empty and silent.</summary>
     protected override void Awake()
     {
-        var effects = Transform.Find("SoundGroup_SE")?.GameObject ?? Engine.CreateObject("SoundGroup_SE", Transform);
-        var music = Transform.Find("SoundGroup_BGM")?.GameObject ?? Engine.CreateObject("SoundGroup_BGM", Transform);
-        foreach (var (slot, clip, volume) in EffectClips) SetSlot(slot, Load(effects, EffectFolder + clip, volume));
-        foreach (var (slot, clip, volume) in MusicClips) SetSlot(slot, Load(music, MusicFolder + clip, volume));
+        fm = SoundManager.GetInstance(Engine, EffectManagerName);
+        bdmFm = SoundManager.GetInstance(Engine, MusicManagerName);
+        if (fm is null || bdmFm is null)
+        {
+            Log.Warning($"AppSound: no \"{EffectManagerName}\" or \"{MusicManagerName}\" object with a sound manager; the game runs without sound.");
+            return;
+        }
+        fm.CreateGroup(EffectGroup);
+        fm.SoundFolder = EffectFolder;
+        bdmFm.CreateGroup(MusicGroup);
+        bdmFm.SoundFolder = MusicFolder;
+        foreach (var (slot, clip, volume) in EffectClips) SetSlot(slot, Load(fm, EffectGroup, clip, volume));
+        foreach (var (slot, clip, volume) in MusicClips) SetSlot(slot, Load(bdmFm, MusicGroup, clip, volume));
         instance = this;
     }
 
-    private AudioSource Load(GameObject group, string path, float volume)
+    private static AudioSource? Load(SoundManager manager, string group, string clip, float volume)
     {
-        var source = group.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.Clip = Resources.LoadAudioClip(path);
-        source.Volume = volume;
+        var source = manager.LoadResourcesSound(group, clip);
+        if (source is not null) source.Volume = volume;
         return source;
     }
 
-    private void SetSlot(string slot, AudioSource source) =>
+    private void SetSlot(string slot, AudioSource? source) =>
         typeof(AppSound).GetField(slot)!.SetValue(this, source);
 
-    /// <summary>Creates the sound set once for the whole run, on an object kept across scene loads.</summary>
+    /// <summary>Creates the sound set once for the whole run: the effects and music managers, each
+    /// on an object kept across scene loads, then the set itself, which fills them.</summary>
     public static AppSound Create(Engine engine)
     {
         if (instance is { } existing && existing.GameObject.IsAlive && existing.GameObject.Engine == engine) return existing;
+        if (engine.FindComponent<AppSound>() is { fm: not null } running) return instance = running;
+        SpawnManager(engine, EffectManagerName);
+        SpawnManager(engine, MusicManagerName);
         var go = new GameObject("AppSound");
         var set = go.AddComponent<AppSound>();
         engine.Spawn(go);
         engine.DontDestroyOnLoad(go);
         return set;
+    }
+
+    private static void SpawnManager(Engine engine, string name)
+    {
+        if (SoundManager.GetInstance(engine, name) is not null) return;
+        var go = new GameObject(name);
+        go.AddComponent<SoundManager>();
+        engine.Spawn(go);
     }
 
     /// <summary>Plays a slot from its beginning, if the slot exists.</summary>
