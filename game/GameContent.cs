@@ -9,7 +9,7 @@ namespace CutletDiner;
 public static partial class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string StartScene { get; set; } = Scenes.Title;
+    public static string StartScene { get; set; } = SideScenesLayout.StartSceneName;
 
     /// <summary>Registers all of the game's content with the engine.</summary>
     public static void Register(Engine engine)

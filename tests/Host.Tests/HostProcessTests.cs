@@ -173,6 +173,22 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_scene_the_game_opens_on_the_start_scene_then_the_splash_then_the_top_menu()
+    {
+        var run = Host.Headless(Common("--fixed-step", "--frames", "345", "--dump", $"1:{F("splash.json")}", "--dump", $"345:{F("top.json")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var splash = JsonDocument.Parse(File.ReadAllText(F("splash.json")));
+        Assert.Equal("SplashScene", splash.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(1, splash.RootElement.GetProperty("sceneLoadedAtFrame").GetInt64());
+        using var top = JsonDocument.Parse(File.ReadAllText(F("top.json")));
+        Assert.Equal("TopScene", top.RootElement.GetProperty("scene").GetString());
+        // 5.5 s of splash at 60 frames a second after its first frame.
+        Assert.InRange(top.RootElement.GetProperty("sceneLoadedAtFrame").GetInt64(), 330L, 334L);
+        var log = File.ReadAllText(F("run.log"));
+        Assert.Contains("Host: started in 'StartScene'", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_headless_run_stops_at_its_frame_count_and_writes_its_dump()
     {
         var run = Host.Headless(Common("--scene", "DemoScene", "--frames", "5", "--dump", $"5:{F("d.json")}", "--seed", "3"));

@@ -26,7 +26,9 @@ public sealed class ProgressAcrossRunsTests : IDisposable
 
     private string F(string name) => Path.Combine(_dir, name);
 
-    private string[] Common(params string[] more) => ["--save-dir", F("save"), "--log", F("run.log"), "--fixed-step", .. more];
+    // Each run opens straight on the top menu, past the start scene and the splash, so the taps
+    // and frame counts below are the top menu's own.
+    private string[] Common(params string[] more) => ["--save-dir", F("save"), "--log", F("run.log"), "--fixed-step", "--scene", "TopScene", .. more];
 
     private static JsonElement Globals(string dumpFile) =>
         JsonDocument.Parse(File.ReadAllText(dumpFile)).RootElement.GetProperty("globals").Clone();

@@ -268,6 +268,10 @@ public sealed class TopSceneTests
     public void Ranking_and_tutorial_fade_to_black_and_ask_for_their_scene(string button, string scene, bool musicStopsAtPress)
     {
         using var game = OpenWithRecord(currentStage: 2, playCount: 3);
+        // Read from the requests themselves: once the scene exists it loads, and the first
+        // request of the new scene is cleared.
+        var requests = new List<string>();
+        game.Engine.SceneLoadRequested += requests.Add;
         game.Wait(1.2f);
         var face = game.Find(button).FindChild(MenuButton.FaceName)!.Transform.Position.XY();
 
@@ -277,7 +281,7 @@ public sealed class TopSceneTests
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Equal(Color.Black with { A = FadeFilter.instance.fadeColor.A }, FadeFilter.instance.fadeColor);
         game.Wait(1.5f);
-        Assert.Equal(scene, game.Engine.FirstSceneRequest?.Name);
+        Assert.Equal([scene], requests);
         Assert.False(AppSound.instance.BGM_Top.IsPlaying);
         Assert.Equal(3, SaveData.PlayCount);
     }

@@ -1,0 +1,45 @@
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// What the side screens (ranking, purchase) share: they fade in from black, and their one
+/// control, Back, fades out to white and loads the top menu 1.2 seconds later. A second press
+/// before the change fades again and asks for a second jump; the first jump to run changes the
+/// scene, and the second dies with the scene it was asked in.
+/// </summary>
+public abstract class SideScene : Component
+{
+    /// <summary>Seconds between the start of the fade-out and the scene load.</summary>
+    public const float JumpDelay = 1.2f;
+
+    /// <summary>The scene that <see cref="SceneJump"/> loads.</summary>
+    public string nextSceneName = "";
+
+    protected override void Start()
+    {
+        FadeFilter.instance?.FadeIn(Color.Black, 1f);
+    }
+
+    /// <summary>Back: to the top menu.</summary>
+    public void OnBackClick(MenuButton button)
+    {
+        // The button played the sound at the press; it starts again from its beginning here.
+        AppSound.Play(AppSound.instance?.SE_SELECT);
+        FadeFilter.instance?.FadeOut(Color.White, 1f);
+        nextSceneName = Scenes.Title;
+        Invoke(nameof(SceneJump), JumpDelay);
+    }
+
+    /// <summary>The delayed step of the scene change: loads <see cref="nextSceneName"/>.</summary>
+    public void SceneJump()
+    {
+        Engine.Scenes.Load(nextSceneName);
+    }
+}
+
+/// <summary>The ranking screen's controller, on the scene object "MenuScript".</summary>
+public class RankingScene : SideScene;
+
+/// <summary>The purchase screen's controller, on the scene object "MenuScript".</summary>
+public class PurchaseScene : SideScene;
