@@ -270,6 +270,9 @@ public sealed class TopSceneTests
         using var game = OpenWithRecord(currentStage: 2, playCount: 3);
         game.Wait(1.2f);
         var face = game.Find(button).FindChild(MenuButton.FaceName)!.Transform.Position.XY();
+        // The music as the scene is asked for: the scene that then loads may start its own.
+        var requests = new List<(string Scene, bool MusicPlaying)>();
+        game.Engine.SceneLoadRequested += s => requests.Add((s, AppSound.instance!.BGM_Top!.IsPlaying));
 
         game.Tap(face).Wait(0.2f);
 
@@ -277,8 +280,7 @@ public sealed class TopSceneTests
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Equal(Color.Black with { A = FadeFilter.instance.fadeColor.A }, FadeFilter.instance.fadeColor);
         game.Wait(1.5f);
-        Assert.Equal(scene, game.Engine.FirstSceneRequest?.Name);
-        Assert.False(AppSound.instance.BGM_Top.IsPlaying);
+        Assert.Equal((scene, false), Assert.Single(requests));
         Assert.Equal(3, SaveData.PlayCount);
     }
 
