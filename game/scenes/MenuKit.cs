@@ -85,6 +85,19 @@ public static class MenuKit
         return go;
     }
 
+    /// <summary>
+    /// The scene's UI canvas "Canvas", tagged "UICanvas" so that fades can hide it. It lays its
+    /// elements out on the 1280 × 1920 reference area, which stays on the camera's base layout in
+    /// a window of any shape.
+    /// </summary>
+    public static GameObject AddCanvas(SceneBuilder b)
+    {
+        var canvas = b.Root("Canvas");
+        canvas.Tag = "UICanvas";
+        canvas.AddComponent<Canvas>().FitReference = true;
+        return canvas;
+    }
+
     /// <summary>The scene object "MenuScript" that receives the messages of the buttons without a receiver.</summary>
     public static T AddController<T>(SceneBuilder b) where T : Component, new() =>
         b.Root(MenuButton.DefaultReceiverName).AddComponent<T>();

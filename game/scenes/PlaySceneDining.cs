@@ -90,9 +90,7 @@ public static partial class PlaySceneLayout
 
     static partial void BuildHud(SceneBuilder b)
     {
-        var canvasObject = b.Root("Canvas");
-        canvasObject.Tag = "UICanvas";
-        canvasObject.AddComponent<Canvas>().FitReference = true;
+        var canvasObject = MenuKit.AddCanvas(b);
         var res = b.Engine.Resources;
 
         var panel = HudChild(canvasObject, "TimePanel", Vector2.Zero, new Vector2(0.5f, 0.5f), TimePanelCenter, TimePanelSize);

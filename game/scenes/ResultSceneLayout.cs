@@ -168,9 +168,7 @@ public static class ResultSceneLayout
     /// measured from the view's centre.</summary>
     private static void BuildCanvas(SceneBuilder b)
     {
-        var canvas = b.Root("Canvas");
-        canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>().FitReference = true;
+        var canvas = MenuKit.AddCanvas(b);
 
         var centre = PointsPosition * MenuKit.PixelsPerUnit;
         var points = UiChild(canvas, "ResultPoint", new Vector2(1f, 0.5f), centre + new Vector2(60f, 0f), new Vector2(560f, 260f));

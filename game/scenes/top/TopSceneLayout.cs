@@ -146,9 +146,7 @@ public static class TopSceneLayout
 
     private static void BuildCanvas(SceneBuilder b)
     {
-        var canvas = b.Root("Canvas");
-        canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>().FitReference = true;
+        var canvas = MenuKit.AddCanvas(b);
 
         // Top band: plays left on the left, lifetime points on the right (canvas pixels, 192 to a unit).
         Text(canvas, "PlayCountLabel", new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);

@@ -268,12 +268,11 @@ public sealed class TopSceneTests
     public void Ranking_and_tutorial_fade_to_black_and_ask_for_their_scene(string button, string scene, bool musicStopsAtPress)
     {
         using var game = OpenWithRecord(currentStage: 2, playCount: 3);
-        // Read from the requests themselves: once the scene exists it loads, and the first
-        // request of the new scene is cleared.
-        var requests = new List<string>();
-        game.Engine.SceneLoadRequested += requests.Add;
         game.Wait(1.2f);
         var face = game.Find(button).FindChild(MenuButton.FaceName)!.Transform.Position.XY();
+        // The music as the scene is asked for: the scene that then loads may start its own.
+        var requests = new List<(string Scene, bool MusicPlaying)>();
+        game.Engine.SceneLoadRequested += s => requests.Add((s, AppSound.instance!.BGM_Top!.IsPlaying));
 
         game.Tap(face).Wait(0.2f);
 
@@ -281,8 +280,7 @@ public sealed class TopSceneTests
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Equal(Color.Black with { A = FadeFilter.instance.fadeColor.A }, FadeFilter.instance.fadeColor);
         game.Wait(1.5f);
-        Assert.Equal([scene], requests);
-        Assert.False(AppSound.instance.BGM_Top.IsPlaying);
+        Assert.Equal((scene, false), Assert.Single(requests));
         Assert.Equal(3, SaveData.PlayCount);
     }
 

@@ -18,13 +18,15 @@ internal static class Tutorial
         for (var i = 2; i <= 6; i++)
         {
             var k = i;
-            var what = k switch { 2 => "rice step: a bowl on the tray", 3 => "soup step: rice and a soup bowl on the tray", 4 => "cabbage step: plate added", 5 => "cutlet steps: rice, soup, cabbage ready", _ => "rating: a pleased customer and the set meal" };
+            var what = k switch { 2 => "rice step: an empty bowl on the tray", 3 => "soup step: rice and an empty soup bowl on the tray", 4 => "cabbage step: an empty plate added", 5 => "cutlet steps: rice, soup, cabbage ready", _ => "rating: a pleased customer with the set meal, the kitchen tray empty" };
             s.Add($"Sprites/Tutorial/{k}", W, H, 100, $"Tutorial background, {what}", c => Picture(c, k));
         }
         s.Add("Sprites/Tutorial/syamoji_kome", 110, 88, 100, "Tutorial item: rice on a paddle", c => Kitchen.GrabKome(c, 1.1f));
         s.Add("Sprites/Tutorial/otama_soup", 132, 88, 100, "Tutorial item: ladle of soup", c => Kitchen.Ladle(c, false, 1.1f));
         s.Add("Sprites/Tutorial/grab_cabbage", 110, 88, 100, "Tutorial item: tongs of cabbage", c => Kitchen.GrabCabbage(c, 1.1f));
-        s.Add("Sprites/Tutorial/butaniku", 119, 84, 100, "Tutorial item: a raw cutlet", c => { c.Scale(0.7f); Food.Cutlet(c, Katsu.Raw); });
+        // The raw cutlet has the pixel size of the play scene's cutlet states, which the tutorial shows
+        // next to it at the same drawing scale, so it keeps its size when it is floured.
+        s.Add("Sprites/Tutorial/butaniku", 170, 120, 100, "Tutorial item: a raw cutlet, the pixel size of the cutlet states that follow it", c => Food.Cutlet(c, Katsu.Raw));
         s.Add("Sprites/Tutorial/ring", 120, 120, 100, "Highlight ring ('Circle'), 1.2 units across at scale 1", Ring);
         s.Add("Sprites/hand", 110, 130, 100, "Pointing hand ('Hand'); pivot at the fingertip", Hand, 0.3f, 0.95f);
     }
@@ -75,11 +77,11 @@ internal static class Tutorial
         Put(c, "Sprites/Kitchen/chyawan_stack", -2.1f, 1.3f, 0.7f);
         Put(c, "Sprites/Kitchen/sara_stack", -1.05f, 1.25f, 0.7f);
         Put(c, "Sprites/Kitchen/obon", 1.6f, 0.75f, 0.8f);
-        // what is on the tray on each page
-        if (page >= 2) Put(c, page >= 3 ? "Sprites/chyawan_kome" : "Sprites/chyawan", page >= 4 ? 0.85f : 1.6f, 0.95f, 0.75f);
-        if (page >= 3 && page != 6 || page == 6) Put(c, "Sprites/owan_soup", page >= 4 ? 1.7f : 2.3f, 0.95f, 0.75f);
-        if (page >= 4) Put(c, page >= 5 ? "Sprites/sara_cabbage" : "Sprites/sara", 1.6f, 0.45f, 0.75f);
-        if (page == 6) Put(c, "Sprites/butaniku_kanpeki", 1.35f, 0.5f, 0.45f);
+        // What is on the tray: each dish keeps its place from picture to picture, and each picture
+        // shows the dish of its step still empty. The last one shows the meal served, the tray empty.
+        if (page is >= 2 and <= 5) Put(c, page >= 3 ? "Sprites/chyawan_kome" : "Sprites/chyawan", 1.2f, 0.95f, 0.75f);
+        if (page is >= 3 and <= 5) Put(c, page >= 4 ? "Sprites/owan_soup" : "Sprites/owan", 2.0f, 0.95f, 0.75f);
+        if (page is >= 4 and <= 5) Put(c, page >= 5 ? "Sprites/sara_cabbage" : "Sprites/sara", 1.6f, 0.45f, 0.75f);
         // the stations
         Put(c, "Sprites/Kitchen/flour_dish", -1.85f, -1.5f, 0.62f);
         Put(c, "Sprites/Kitchen/egg_dish", -0.05f, -1.5f, 0.62f);

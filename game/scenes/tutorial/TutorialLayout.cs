@@ -1,0 +1,126 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The tutorial scene in the menu frame (camera at the origin, a view 10 units tall). Back to
+/// front: the kitchen picture "BackImage" (7.6 × 10 units, centred on the origin), the set meal
+/// "teishoku" laid over the picture's tray, the highlight ring "Circle", and the pointing hand
+/// "Hand" with the carried item "object" just above its fingertip. The canvas "Canvas" holds the
+/// instruction "Text", anchored at the middle of the canvas's left edge, so a page's text position
+/// is the offset of the text's left end from there (192 canvas pixels to a unit); the counter
+/// "Page" and a tap hint sit in the top band, over the picture's dining-room wall.
+/// As loaded, the scene is page 1: the customer's order, with a still hand pointing at it.
+/// </summary>
+public static class TutorialLayout
+{
+    public const string FirstText = "1. お客さんの注文を\n\u3000 確認しよう！";
+    public static readonly Vector2 FirstTextPosition = new(230f, 400f);
+    public const string HintText = "タップで次へ";
+
+    /// <summary>Page 1's ring, around the order bubble of the middle table.</summary>
+    public static readonly Vector2 FirstRingPosition = new(1.2f, 4.1f);
+    public static readonly Vector2 FirstRingScale = new(0.95f, 0.85f);
+
+    /// <summary>Page 1's hand, still, its fingertip under the order bubble.</summary>
+    public static readonly Vector2 FirstHandPosition = new(1.05f, 3.72f);
+
+    /// <summary>Where the carried item sits from the fingertip (before the pages' shifts).</summary>
+    public static readonly Vector2 ItemOffset = new(0.25f, 0.45f);
+
+    /// <summary>The set meal covers the picture's tray.</summary>
+    public static readonly Vector2 SetMealPosition = new(1.6f, 0.78f);
+    public const float SetMealScale = 0.5f;
+
+    public const float TextSize = 56f;
+
+    // Sorting orders, back to front.
+    public const int BackOrder = 0;
+    public const int SetMealOrder = 2;
+    public const int RingOrder = 5;
+    public const int ItemOrder = 10;
+    public const int HandOrder = 11;
+
+    private static readonly Color InkColor = Color.FromHex("#4A2C1A");
+    private static readonly Color CreamColor = Color.FromHex("#FFF4DC");
+    private static readonly Color PanelColor = Color.FromHex("#FFF4DC").WithAlpha(0.86f);
+
+    public static void Build(SceneBuilder b)
+    {
+        var res = b.Engine.Resources;
+        MenuKit.AddCamera(b, Color.FromHex("#7A4A28"));
+
+        // The controller comes first, so its every-frame step runs before the item's sizing.
+        MenuKit.AddController<Tutorial>(b);
+
+        b.Root("BackImage").AddSprite(res, "Sprites/Tutorial/1", BackOrder);
+
+        var meal = b.Root(TutorialPages.SetMealObject);
+        meal.Transform.Position = new Vector3(SetMealPosition, 0f);
+        meal.Transform.LocalScale = new Vector3(SetMealScale, SetMealScale, 1f);
+        meal.AddComponent<SpriteRenderer>().SortingOrder = SetMealOrder;
+
+        var ring = b.Root("Circle");
+        ring.Transform.Position = new Vector3(FirstRingPosition, 0f);
+        ring.Transform.LocalScale = new Vector3(FirstRingScale, 1f);
+        ring.AddSprite(res, "Sprites/Tutorial/ring", RingOrder);
+
+        var hand = b.Root("Hand");
+        hand.Transform.Position = new Vector3(FirstHandPosition, 0f);
+        hand.AddSprite(res, "Sprites/hand", HandOrder);
+        var item = SceneBuilder.Child(hand, "object");
+        item.Transform.LocalPosition = new Vector3(ItemOffset, 0f);
+        item.AddComponent<SpriteRenderer>().SortingOrder = ItemOrder;
+        item.AddComponent<CarriedItemSize>();
+
+        BuildCanvas(b);
+    }
+
+    private static void BuildCanvas(SceneBuilder b)
+    {
+        var canvas = MenuKit.AddCanvas(b);
+
+        var panel = SceneBuilder.Child(canvas, "TextPanel");
+        var panelRect = panel.AddComponent<UIRect>();
+        panelRect.Anchor = new Vector2(0f, 0.5f);
+        panelRect.Pivot = new Vector2(0f, 0.5f);
+        panel.AddComponent<UIImage>().Color = PanelColor;
+        var backing = panel.AddComponent<TextBacking>();
+
+        var text = Text(canvas, "Text", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), FirstTextPosition, new Vector2(1040f, 420f), FirstText, TextSize, TextAlign.Left);
+        backing.text = text;
+
+        Text(canvas, "Hint", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(520f, 80f), HintText, 40f, TextAlign.Left);
+        Text(canvas, "Page", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -18f), new Vector2(260f, 88f), "1/12", 52f, TextAlign.Right);
+
+        // Never drawn: holds every page's text so the font's glyphs are made while the scene loads
+        // rather than at the first press that shows them.
+        var glyphs = Text(canvas, "Glyphs", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, string.Concat(TutorialPages.Texts()), TextSize, TextAlign.Left);
+        glyphs.Enabled = false;
+    }
+
+    private static UIText Text(GameObject canvas, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string words, float fontSize, TextAlign align)
+    {
+        var go = SceneBuilder.Child(canvas, name);
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        var rect = go.AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.Pivot = pivot;
+        rect.Size = size;
+        var t = go.AddComponent<UIText>();
+        t.Text = words;
+        t.FontSize = fontSize;
+        t.Color = InkColor;
+        t.OutlineColor = CreamColor;
+        t.Alignment = align;
+        return t;
+    }
+
+    internal static void RegisterContent(Engine engine) => engine.Scenes.Register(Scenes.Tutorial, Build);
+}
+
+public static partial class GameContent
+{
+    static partial void RegisterTutorialScene(Engine engine) => TutorialLayout.RegisterContent(engine);
+}
