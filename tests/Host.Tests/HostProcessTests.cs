@@ -26,8 +26,33 @@ public sealed class HostProcessTests : IDisposable
         var png = Png.Read(F("shot.png"));
         Assert.Equal(600 * 900, png.Width * png.Height);
         Assert.Equal(2.0 / 3.0, png.Width / (double)png.Height, 3);
+        AssertNotBlank(png);
+        Assert.Contains("Scene 'DemoScene' loaded.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+    }
 
-        // Not blank: the demo's pictures, text and slider give many colours across the frame.
+    [WindowFact]
+    public void The_real_game_goes_from_its_splash_through_the_top_menu_into_a_play_in_the_window()
+    {
+        // After the 5.5 s splash: close the first-launch welcome, then press Play.
+        var script = F("start.txt");
+        File.WriteAllLines(script, ["400 tap world 2.05 3.45", "430 tap world 1.55 -3.25"]);
+        var run = Host.Run(window: true, Common("--fixed-step", "--script", script, "--frames", "600",
+            "--screenshot", $"150:{F("splash.png")}", "--screenshot", $"420:{F("top.png")}", "--screenshot", $"590:{F("play.png")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var log = File.ReadAllText(F("run.log"));
+        foreach (var scene in new[] { "SplashScene", "TopScene", "PlayScene" })
+            Assert.Contains($"Scene '{scene}' loaded.", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        var shots = new[] { "splash.png", "top.png", "play.png" }.Select(f => Png.Read(F(f))).ToArray();
+        foreach (var shot in shots) AssertNotBlank(shot);
+        // Three different screens, not one picture three times.
+        Assert.Equal(3, shots.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(p.Rgba))).Distinct().Count());
+    }
+
+    /// <summary>Not blank: pictures and text give many colours and a spread of brightness across the frame.</summary>
+    private static void AssertNotBlank(Png png)
+    {
         var colours = new HashSet<int>();
         long sum = 0, sumSq = 0;
         for (var y = 0; y < png.Height; y += 3)
@@ -43,7 +68,6 @@ public sealed class HostProcessTests : IDisposable
         var variance = sumSq / (double)n - Math.Pow(sum / (double)n, 2);
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
         Assert.True(variance > 500, $"luminance variance {variance:0} is too flat");
-        Assert.Contains("Scene 'DemoScene' loaded.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
     }
 
     [WindowFact]
