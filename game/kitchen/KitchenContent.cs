@@ -29,6 +29,7 @@ public static class KitchenContent
         res.RegisterTemplate(GrabCabbageTemplate, e => Ingredient(e, "GrabCabbage", "Sprites/Kitchen/grab_cabbage", new(2f, 1.6f)));
         res.RegisterTemplate(OtamaSoupTemplate, e => Ingredient(e, "Otama_soup", "Sprites/Kitchen/otama_soup", new(2.4f, 1.6f)));
         res.RegisterTemplate(OtamaCurryTemplate, e => Ingredient(e, "Otama_curry", "Sprites/Kitchen/otama_curry", new(2.4f, 1.6f)));
+        EarlyCutletContent.Register(engine);
     }
 
     /// <summary>A raw cutlet under a parent of its own (the parent shrinks a little in the oil).</summary>
