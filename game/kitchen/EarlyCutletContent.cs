@@ -88,7 +88,7 @@ public static class EarlyCutletContent
         cam.Transform.Position = new Vector3(L.CameraPosition, -10f);
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = L.ViewHeight / 2f;
-        camera.BackgroundColor = Color.FromHex("#4A2C1A");
+        camera.BackgroundColor = Palette.Ink;
         var fit = cam.AddComponent<CameraResizer>();
         fit._pixelPerUnit = 50f;
         fit._isAlwaysUpdate = true;

@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace CutletDiner;
 
-/// <summary>The last few pointer points of a stroke, oldest first, with the flick test.</summary>
-public class PositionQueue
+/// <summary>A bounded queue of points, oldest first: the oldest is dropped when a point comes in
+/// while it is full.</summary>
+public abstract class BoundedPointQueue
 {
-    private readonly Queue<Vector2> _queue;
-    private readonly int _maxSize;
+    protected readonly Queue<Vector2> _queue;
+    protected readonly int _maxSize;
 
-    public PositionQueue(int maxSize)
+    protected BoundedPointQueue(int maxSize)
     {
         _maxSize = maxSize;
         _queue = new Queue<Vector2>(Math.Max(1, maxSize));
@@ -27,6 +28,14 @@ public class PositionQueue
     public Vector2 Peek() => _queue.Peek();
 
     public void Clear() => _queue.Clear();
+}
+
+/// <summary>The last few pointer points of a stroke, oldest first, with the flick test.</summary>
+public class PositionQueue : BoundedPointQueue
+{
+    public PositionQueue(int maxSize) : base(maxSize)
+    {
+    }
 
     /// <summary>True when the last part of the stroke (its five newest points) runs the same way as
     /// the whole stroke, within about 45 degrees.</summary>

@@ -99,7 +99,7 @@ public static partial class PlaySceneLayout
         var timeText = time.AddComponent<UIText>();
         timeText.Text = "180";
         timeText.FontSize = 64f;
-        timeText.Color = Color.FromHex("#4A2C1A");
+        timeText.Color = Palette.Ink;
         timeText.Alignment = TextAlign.Center;
 
         // The play-result bar that the customers fill; the result scene scores it.

@@ -30,7 +30,7 @@ public static partial class PlaySceneLayout
         cam.Transform.Position = new Vector3(CameraPosition, -10f);
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = ViewHeight / 2f;
-        camera.BackgroundColor = Color.FromHex("#4A2C1A");
+        camera.BackgroundColor = Palette.Ink;
         // A window of other proportions still shows the whole kitchen and dining floor.
         var fit = cam.AddComponent<CameraResizer>();
         fit._pixelPerUnit = 50f;

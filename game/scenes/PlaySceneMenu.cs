@@ -67,7 +67,7 @@ public static partial class PlaySceneLayout
         var text = caption.AddComponent<WorldText>();
         text.Text = "ひとやすみ";
         text.Size = 1.8f;
-        text.Color = Color.FromHex("#4A2C1A");
+        text.Color = Palette.Ink;
         text.SortingOrder = PauseButtonsOrder;
 
         foreach (var (name, sprite, message, offset) in new[]

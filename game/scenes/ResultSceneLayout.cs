@@ -62,9 +62,6 @@ public static class ResultSceneLayout
 
     /// <summary>Size of a confetti piece against its picture.</summary>
     public const float PieceScale = 1.6f;
-
-    private static readonly Color sInk = Color.FromHex("#4A2C1A");
-    private static readonly Color sCream = Color.FromHex("#FFF4DC");
     private static readonly Color sVermilion = Color.FromHex("#D9482B");
 
     public static void Register(Engine engine)
@@ -83,7 +80,7 @@ public static class ResultSceneLayout
     public static void Build(SceneBuilder b)
     {
         var res = b.Engine.Resources;
-        MenuKit.AddCamera(b, sInk);
+        MenuKit.AddCamera(b, Palette.Ink);
 
         var backdrop = b.Root("backdrop");
         backdrop.AddSprite(res, "Sprites/Result/backdrop", BackdropOrder);
@@ -96,8 +93,8 @@ public static class ResultSceneLayout
         var stageText = stage.AddComponent<WorldText>();
         stageText.Text = "ステージ " + SaveData.PlayStage.ToString(CultureInfo.InvariantCulture);
         stageText.Size = 0.42f;
-        stageText.Color = sCream;
-        stageText.OutlineColor = sInk;
+        stageText.Color = Palette.Cream;
+        stageText.OutlineColor = Palette.Ink;
         stageText.SortingOrder = StatusTextOrder;
 
         BuildPanel(b);
@@ -134,7 +131,7 @@ public static class ResultSceneLayout
         var text = label.AddComponent<WorldText>();
         text.Text = "スコア";
         text.Size = 0.36f;
-        text.Color = sInk;
+        text.Color = Palette.Ink;
         text.SortingOrder = PanelContentOrder;
     }
 
@@ -175,13 +172,13 @@ public static class ResultSceneLayout
         var pointsText = points.AddComponent<UIText>();
         pointsText.FontSize = 230f;
         pointsText.Color = sVermilion;
-        pointsText.OutlineColor = sInk;
+        pointsText.OutlineColor = Palette.Ink;
         pointsText.Alignment = TextAlign.Right;
 
         var target = UiChild(canvas, "BasePoint", new Vector2(0f, 0.5f), centre + new Vector2(90f, -40f), new Vector2(420f, 140f));
         var targetText = target.AddComponent<UIText>();
         targetText.FontSize = 96f;
-        targetText.Color = sInk;
+        targetText.Color = Palette.Ink;
         targetText.Alignment = TextAlign.Left;
     }
 

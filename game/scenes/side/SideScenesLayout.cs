@@ -71,9 +71,6 @@ public static class SideScenesLayout
     public const int BandOrder = 30;
     public const int BandTextOrder = 31;
     public const int ButtonOrder = 31;
-
-    private static readonly Color sInk = Color.FromHex("#4A2C1A");
-    private static readonly Color sCream = Color.FromHex("#FFF4DC");
     private static readonly Color sVermilion = Color.FromHex("#D9482B");
     private static readonly Color sMuted = Color.FromHex("#A8683A").WithAlpha(0.55f);
 
@@ -98,7 +95,7 @@ public static class SideScenesLayout
     public static void BuildSplash(SceneBuilder b)
     {
         var res = b.Engine.Resources;
-        MenuKit.AddCamera(b, sInk);
+        MenuKit.AddCamera(b, Palette.Ink);
         b.Root("backdrop").AddSprite(res, "Sprites/Splash/backdrop", BackdropOrder);
 
         var pot = b.Root("nabe");
@@ -142,20 +139,20 @@ public static class SideScenesLayout
     public static void BuildRanking(SceneBuilder b)
     {
         var res = b.Engine.Resources;
-        MenuKit.AddCamera(b, sInk);
+        MenuKit.AddCamera(b, Palette.Ink);
         b.Root("backdrop").AddSprite(res, "Sprites/Ranking/backdrop", SideBackdropOrder);
 
         var first = FirstRowCentre;
-        Text(b, "PlayerName", new Vector2(RowTextLeft, first.Y + 0.17f), "あなた", 0.34f, sInk, TextAlign.Left);
+        Text(b, "PlayerName", new Vector2(RowTextLeft, first.Y + 0.17f), "あなた", 0.34f, Palette.Ink, TextAlign.Left);
         Text(b, "PlayerPoints", new Vector2(RowRight, first.Y + 0.12f), Points(SaveData.Evaluation), 0.46f, sVermilion, TextAlign.Right);
         Text(b, "PlayerStage", new Vector2(RowTextLeft, first.Y - 0.24f),
-            "ステージ " + SaveData.CurrentStage.ToString(CultureInfo.InvariantCulture) + " まで すすんだよ", 0.22f, sInk, TextAlign.Left);
+            "ステージ " + SaveData.CurrentStage.ToString(CultureInfo.InvariantCulture) + " まで すすんだよ", 0.22f, Palette.Ink, TextAlign.Left);
         for (var row = 1; row < RowCount; row++)
         {
             var y = first.Y - row * RowStep;
             Text(b, "EmptyRow" + (row + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.4f, y), "ー  ー  ー", 0.3f, sMuted, TextAlign.Center);
         }
-        Text(b, "RankingNote", new Vector2(0f, -3.5f), "ランキングは あなた ひとりの きろくです", 0.24f, sInk, TextAlign.Center);
+        Text(b, "RankingNote", new Vector2(0f, -3.5f), "ランキングは あなた ひとりの きろくです", 0.24f, Palette.Ink, TextAlign.Center);
 
         AddBack(b);
         MenuKit.AddController<RankingScene>(b);
@@ -167,7 +164,7 @@ public static class SideScenesLayout
     public static void BuildPurchase(SceneBuilder b)
     {
         var res = b.Engine.Resources;
-        MenuKit.AddCamera(b, sInk);
+        MenuKit.AddCamera(b, Palette.Ink);
         b.Root("backdrop").AddSprite(res, "Sprites/Splash/backdrop", SideBackdropOrder);
 
         // The panel hangs from the top band, its header tab tucked away behind the band.
@@ -179,15 +176,15 @@ public static class SideScenesLayout
         var band = b.Root("status_band");
         band.Transform.Position = new Vector3(0f, 4.585f, 0f);
         band.AddSprite(res, "Sprites/UI/status_band", BandOrder);
-        var title = Text(b, "ShopTitle", new Vector2(0f, 4.66f), "ショップ", 0.44f, sCream, TextAlign.Center);
-        title.OutlineColor = sInk;
+        var title = Text(b, "ShopTitle", new Vector2(0f, 4.66f), "ショップ", 0.44f, Palette.Cream, TextAlign.Center);
+        title.OutlineColor = Palette.Ink;
         title.SortingOrder = BandTextOrder;
 
         var dish = b.Root("tonkatsu");
         dish.Transform.Position = new Vector3(0f, 2.35f, 0f);
         dish.AddSprite(res, "Sprites/butaniku_tonkatsu", PanelContentOrder);
-        Text(b, "ShopMessage1", new Vector2(0f, 0.75f), "うっている ものは", 0.38f, sInk, TextAlign.Center);
-        Text(b, "ShopMessage2", new Vector2(0f, 0.15f), "ありません", 0.38f, sInk, TextAlign.Center);
+        Text(b, "ShopMessage1", new Vector2(0f, 0.75f), "うっている ものは", 0.38f, Palette.Ink, TextAlign.Center);
+        Text(b, "ShopMessage2", new Vector2(0f, 0.15f), "ありません", 0.38f, Palette.Ink, TextAlign.Center);
         Text(b, "ShopMessage3", new Vector2(0f, -0.85f), "ぜんぶ そのまま あそべるよ！", 0.26f, sVermilion, TextAlign.Center);
 
         AddBack(b);

@@ -58,13 +58,10 @@ public static class TopSceneLayout
     public const int OverlayPanelOrder = 801;
     public const int OverlayContentOrder = 802;
 
-    private static readonly Color InkColor = Color.FromHex("#4A2C1A");
-    private static readonly Color CreamColor = Color.FromHex("#FFF4DC");
-
     public static void Build(SceneBuilder b)
     {
         var res = b.Engine.Resources;
-        MenuKit.AddCamera(b, Color.FromHex("#4A2C1A"));
+        MenuKit.AddCamera(b, Palette.Ink);
 
         b.Root("backdrop").AddSprite(res, "Sprites/Top/backdrop", BackdropOrder);
 
@@ -139,8 +136,8 @@ public static class TopSceneLayout
         var text = label.AddComponent<WorldText>();
         text.Text = number;
         text.Size = 0.5f;
-        text.Color = InkColor;
-        text.OutlineColor = CreamColor;
+        text.Color = Palette.Ink;
+        text.OutlineColor = Palette.Cream;
         text.SortingOrder = NumberOrder;
     }
 
@@ -172,8 +169,8 @@ public static class TopSceneLayout
         var t = go.AddComponent<UIText>();
         t.Text = text;
         t.FontSize = fontSize;
-        t.Color = InkColor;
-        t.OutlineColor = CreamColor;
+        t.Color = Palette.Ink;
+        t.OutlineColor = Palette.Cream;
         t.Alignment = align;
     }
 
@@ -266,7 +263,7 @@ public static class TopSceneLayout
         var t = go.AddComponent<WorldText>();
         t.Text = text;
         t.Size = size;
-        t.Color = InkColor;
+        t.Color = Palette.Ink;
         t.SortingOrder = OverlayContentOrder;
     }
 }

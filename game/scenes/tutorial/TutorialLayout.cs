@@ -41,10 +41,7 @@ public static class TutorialLayout
     public const int RingOrder = 5;
     public const int ItemOrder = 10;
     public const int HandOrder = 11;
-
-    private static readonly Color InkColor = Color.FromHex("#4A2C1A");
-    private static readonly Color CreamColor = Color.FromHex("#FFF4DC");
-    private static readonly Color PanelColor = Color.FromHex("#FFF4DC").WithAlpha(0.86f);
+    private static readonly Color PanelColor = Palette.Cream.WithAlpha(0.86f);
 
     public static void Build(SceneBuilder b)
     {
@@ -111,8 +108,8 @@ public static class TutorialLayout
         var t = go.AddComponent<UIText>();
         t.Text = words;
         t.FontSize = fontSize;
-        t.Color = InkColor;
-        t.OutlineColor = CreamColor;
+        t.Color = Palette.Ink;
+        t.OutlineColor = Palette.Cream;
         t.Alignment = align;
         return t;
     }
