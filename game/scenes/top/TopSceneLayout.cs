@@ -216,7 +216,7 @@ public static class TopSceneLayout
     private static GameObject BuildTopMenu(Engine engine)
     {
         var res = engine.Resources;
-        var menu = OverlayFrame(res, "TopMenu");
+        var menu = OverlayFrame(res, "TopMenu", "Sprites/UI/panel");
         menu.Transform.LocalScale = Vector3.One;
         MenuKit.Button(res, "CloseButton", "Sprites/UI/button_close", "OnRestartClick", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, 0.9f), OverlayContentOrder, menu.Transform);
@@ -229,7 +229,7 @@ public static class TopSceneLayout
     private static GameObject BuildFirstMenu(Engine engine)
     {
         var res = engine.Resources;
-        var menu = OverlayFrame(res, "FirstMenu");
+        var menu = OverlayFrame(res, "FirstMenu", "Sprites/UI/panel_plain");
         OverlayText(menu, "heading", new Vector2(0f, 1.85f), "ようこそ！", 0.5f);
         OverlayText(menu, "message1", new Vector2(0f, 0.95f), "はじめての かたは", 0.36f);
         OverlayText(menu, "message2", new Vector2(0f, 0.4f), "まず あそびかたを", 0.36f);
@@ -241,8 +241,8 @@ public static class TopSceneLayout
         return menu;
     }
 
-    /// <summary>A dimmed screen that takes presses away from the map, and the panel (its ribbon reads "メニュー").</summary>
-    private static GameObject OverlayFrame(Resources res, string name)
+    /// <summary>A dimmed screen that takes presses away from the map, and the overlay's panel.</summary>
+    private static GameObject OverlayFrame(Resources res, string name, string panelSprite)
     {
         var menu = new GameObject(name);
         var dim = SceneBuilder.Child(menu, "dim");
@@ -252,7 +252,7 @@ public static class TopSceneLayout
         var block = dim.AddComponent<BoxCollider2D>();
         block.Size = new Vector2(40f, 40f);
         block.IsTrigger = true;
-        SceneBuilder.Child(menu, "panel").AddSprite(res, "Sprites/UI/panel", OverlayPanelOrder);
+        SceneBuilder.Child(menu, "panel").AddSprite(res, panelSprite, OverlayPanelOrder);
         return menu;
     }
 

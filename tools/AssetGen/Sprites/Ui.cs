@@ -26,7 +26,8 @@ internal static class Ui
         s.Add("Sprites/circle", 200, 200, SpriteSet.MenuPpu, "Stage circle, unlocked (the stage number is a text over it)", c => StageCircle(c, 0));
         s.Add("Sprites/circle_boss", 200, 200, SpriteSet.MenuPpu, "Stage circle of a boss stage, unlocked", c => StageCircle(c, 1));
         s.Add("Sprites/circle_locked", 200, 200, SpriteSet.MenuPpu, "Stage circle, locked (the scene's own sprite for locked stages)", c => StageCircle(c, 2));
-        s.Add("Sprites/UI/panel", 960, 1100, SpriteSet.MenuPpu, "Overlay panel for the menu overlays (TopMenu, FirstMenu), 5 x 5.7 units", Panel);
+        s.Add("Sprites/UI/panel", 960, 1100, SpriteSet.MenuPpu, "Overlay panel with a 'メニュー' ribbon (TopMenu, PlayMenu), 5 x 5.7 units", c => Panel(c, true));
+        s.Add("Sprites/UI/panel_plain", 960, 1100, SpriteSet.MenuPpu, "Overlay panel without a ribbon (the first-launch welcome), 5 x 5.7 units", c => Panel(c, false));
         s.Add("Sprites/UI/playcount_error", 960, 520, SpriteSet.MenuPpu, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
         s.Add("Sprites/UI/slider_bg", 620, 56, 50, "Play-result bar background ('Slider'), 12.4 x 1.1 units", SliderBg);
         s.Add("Sprites/UI/slider_fill", 600, 40, 50, "Play-result bar fill (gold); pivot left", SliderFill, 0f, 0.5f);
@@ -157,7 +158,7 @@ internal static class Ui
         else Ink.Gloss(c, 66, 54, 24, 10, 0.6f, -35);
     }
 
-    private static void Panel(SKCanvas c)
+    private static void Panel(SKCanvas c, bool ribbon)
     {
         Ink.Ground(c, 480, 1080, 440, 16, 0.3f);
         using var frame = Shapes.RoundRect(10, 10, 940, 1070, 60);
@@ -165,9 +166,9 @@ internal static class Ui
         using var paper = Shapes.RoundRect(40, 40, 880, 1010, 40);
         Ink.Radial(c, paper, P.Light(P.Cream, 0.4f), P.Paper, 0.5f, 0.3f);
         Ink.Outline(c, paper, 5, P.WoodShadow);
-        // header ribbon
-        using var ribbon = Shapes.RoundRect(220, 0, 520, 90, 30);
-        Ink.Blob(c, ribbon, P.Vermilion, 6);
+        if (!ribbon) return;
+        using var header = Shapes.RoundRect(220, 0, 520, 90, 30);
+        Ink.Blob(c, header, P.Vermilion, 6);
         Lettering.Label(c, "メニュー", 480, 45, 50, SKColors.White, 3.5f);
     }
 
