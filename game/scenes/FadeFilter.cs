@@ -91,9 +91,12 @@ public class FadeFilter : Component
     internal void SetFadeFilterColor(bool enabled, Color color)
     {
         if (fadeFilterObject is null || !fadeFilterObject.IsAlive) return;
+        // The overlay's one sprite display is both its drawable (material colour) and its sprite
+        // (tint); the two multiply, so the cover grows with the square of the ramp.
         if (fadeFilterObject.GetComponent<SpriteRenderer>() is { } sprite)
         {
             sprite.Enabled = enabled;
+            sprite.MaterialColor = color;
             sprite.Color = color;
             fadeFilterObject.SetActive(enabled);
         }

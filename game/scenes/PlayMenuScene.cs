@@ -52,7 +52,8 @@ public class PlayMenuScene : Component
         Invoke(nameof(SceneJump), 1.2f);
     }
 
-    internal void SceneJump()
+    /// <summary>The delayed step of leaving: loads the next scene and ends the play music.</summary>
+    public void SceneJump()
     {
         Engine.Scenes.Load(nextSceneName);
         AppSound.instance?.BGM_PlayGame?.Stop();

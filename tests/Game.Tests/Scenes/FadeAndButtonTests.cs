@@ -67,6 +67,8 @@ public class FadeAndButtonTests
         g.Wait(0.5f);
         Assert.Equal(VEILFADE_STATE.OUT, filter.fadeState);
         Assert.InRange(Overlay(g).Color.A, 0.45f, 0.55f);
+        // Drawable and sprite both carry the fade colour.
+        Assert.Equal(Overlay(g).Color, Overlay(g).MaterialColor);
         g.Wait(0.6f);
         Assert.Equal(VEILFADE_STATE.NON, filter.fadeState);
         Assert.Equal(Color.White, Overlay(g).Color); // the alpha passed in plays no part
