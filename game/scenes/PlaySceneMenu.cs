@@ -21,7 +21,8 @@ public static partial class PlaySceneLayout
     public static readonly Vector2 ResumeButtonOffset = new(0f, 1.6f);
     public static readonly Vector2 StopButtonOffset = new(0f, -2.6f);
 
-    public const int StatusBandOrder = 400;
+    /// <summary>Above the dining floor and its customers, below the hearts that fly into the result bar.</summary>
+    public const int StatusBandOrder = HeartOrder - 2;
     public const int PauseButtonOrder = 410;
     public const int PauseDimOrder = 600;
     public const int PausePanelOrder = 610;
