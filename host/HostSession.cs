@@ -39,6 +39,14 @@ public sealed class HostSession : IDisposable
             Platform = RuntimePlatform.Desktop,
         });
         Engine.Input.Source = Script is not null ? Script : live;
+        // The mute key acts before the frame's components run, so a sound they start in the
+        // frame of the press is already silent.
+        Engine.InputSampled += () =>
+        {
+            if (!Engine.Input.GetKeyDown("M")) return;
+            Engine.Audio.Muted = !Engine.Audio.Muted;
+            Log.Info(Engine.Audio.Muted ? "Host: sound muted." : "Host: sound on.");
+        };
         if (options.Stage is { } stage) SaveData.PlayStage = stage;
         if (options.PlayResult is { } result) SaveData.PlayResult = result;
 
@@ -76,11 +84,6 @@ public sealed class HostSession : IDisposable
     public void Step(float seconds)
     {
         Engine.Step(seconds);
-        if (Engine.Input.GetKeyDown("M"))
-        {
-            Engine.Audio.Muted = !Engine.Audio.Muted;
-            Log.Info(Engine.Audio.Muted ? "Host: sound muted." : "Host: sound on.");
-        }
         foreach (var d in _options.Dumps)
             if (d.Frame == Frame) WriteDump(d.Path);
     }

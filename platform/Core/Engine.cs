@@ -281,11 +281,16 @@ public sealed class Engine : IDisposable
     // ---- The frame -------------------------------------------------------------------------
 
     /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
+    /// <summary>Raised in each frame right after the input is read, before any component runs:
+    /// the host's own keys act here, ahead of what the frame's components do.</summary>
+    public event Action? InputSampled;
+
     public void Step(float hostSeconds)
     {
         Current = this;
         Time.Advance(hostSeconds);
         Input.Sample();
+        InputSampled?.Invoke();
         RunStarts();
         RunUpdates();
         Scheduler.RunDue();

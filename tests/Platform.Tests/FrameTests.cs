@@ -33,14 +33,18 @@ public class FrameTests
         actor.AddComponent<Animator>().Controller = new AnimatorController("c").State("mark", clip);
 
         e.SpawnAll([body, victim, actor]);
+        // The host's hook sees the frame's input before any component runs.
+        e.InputSampled += () => log.Add("Input mouseDown=" + e.Input.GetMouseButton(0));
         input.Down();
         e.Step(TestEngine.Frame);
-        Assert.Equal(["Start mouseDown=True"], log);
+        Assert.Equal(["Input mouseDown=True", "Start mouseDown=True"], log);
         e.Step(TestEngine.Frame);
 
         Assert.Equal(
         [
+            "Input mouseDown=True",
             "Start mouseDown=True",
+            "Input mouseDown=True",
             "Update body.x=1",
             "Invoke body.x=1",
             "Routine body.x=1",
