@@ -30,10 +30,17 @@ public sealed class Animator : Component
             _controller = value;
             _targets.Clear();
             _triggers.Clear();
-            _state = value?.DefaultState is { } d ? value.GetState(d) : null;
-            _stateTime = 0f;
-            _fromStart = true;
+            Enter(value?.DefaultState is { } d ? value.GetState(d) : null);
         }
+    }
+
+    /// <summary>Switches to <paramref name="state"/> at <paramref name="time"/> seconds into it; its
+    /// marked frames from there on fire, that one included.</summary>
+    private void Enter(AnimatorState? state, float time = 0f)
+    {
+        _state = state;
+        _stateTime = time;
+        _fromStart = true;
     }
 
     /// <summary>Playback speed multiplier.</summary>
@@ -58,9 +65,7 @@ public sealed class Animator : Component
             GameObject.Engine?.Log.Warning($"Animator on '{GameObject.Name}': no state \"{stateName}\".");
             return;
         }
-        _state = s;
-        _stateTime = normalizedTime * (s.Clip?.Length ?? 0f);
-        _fromStart = true;
+        Enter(s, normalizedTime * (s.Clip?.Length ?? 0f));
     }
 
     public bool HasState(string stateName) => _controller?.GetState(stateName) is not null;
@@ -91,12 +96,7 @@ public sealed class Animator : Component
             // An event may have switched the state; then the new state shows from its start next frame.
             if (_state != state || _fromStart) return;
             Apply(clip, clip.Loop && clip.Length > 0f ? now % clip.Length : MathF.Min(now, clip.Length));
-            if (!clip.Loop && now >= clip.Length && _state.Next is { } next && _controller.GetState(next) is { } ns)
-            {
-                _state = ns;
-                _stateTime = 0f;
-                _fromStart = true;
-            }
+            if (!clip.Loop && now >= clip.Length && _state.Next is { } next && _controller.GetState(next) is { } ns) Enter(ns);
         }
     }
 
@@ -108,12 +108,7 @@ public sealed class Animator : Component
             if (!_triggers.Contains(t.Trigger)) continue;
             if (t.From is not null && t.From != _state?.Name) continue;
             _triggers.Remove(t.Trigger);
-            if (_controller.GetState(t.To) is { } s)
-            {
-                _state = s;
-                _stateTime = 0f;
-                _fromStart = true;
-            }
+            if (_controller.GetState(t.To) is { } s) Enter(s);
             return;
         }
     }

@@ -65,13 +65,12 @@ public sealed class Engine : IDisposable
 
     internal ObjectRegistry Registry { get; } = new();
 
-    internal List<SpriteRenderer> Renderers { get; } = new();
     internal List<Animator> Animators { get; } = new();
     internal List<Camera> Cameras { get; } = new();
     internal List<Canvas> Canvases { get; } = new();
-    internal List<WorldText> WorldTexts { get; } = new();
 
-    private readonly List<Component> _drawList = new();
+    private readonly List<WorldDrawable> _drawables = new();
+    private readonly List<WorldDrawable> _drawList = new();
     private bool _drawOrderDirty = true;
 
     internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
@@ -85,11 +84,10 @@ public sealed class Engine : IDisposable
             if (_drawOrderDirty)
             {
                 _drawList.Clear();
-                _drawList.AddRange(Renderers);
-                _drawList.AddRange(WorldTexts);
+                _drawList.AddRange(_drawables);
                 _drawList.Sort(static (a, b) =>
                 {
-                    var c = OrderOf(a).CompareTo(OrderOf(b));
+                    var c = a.SortingOrder.CompareTo(b.SortingOrder);
                     if (c != 0) return c;
                     c = a.GameObject.Id.CompareTo(b.GameObject.Id);
                     return c != 0 ? c : a.UpdateIndex.CompareTo(b.UpdateIndex);
@@ -99,8 +97,6 @@ public sealed class Engine : IDisposable
             return _drawList;
         }
     }
-
-    private static int OrderOf(Component c) => c is WorldDrawable d ? d.SortingOrder : 0;
 
     private readonly List<Canvas> _canvasOrder = new();
 
@@ -181,9 +177,7 @@ public sealed class Engine : IDisposable
     {
         if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
         if (parent is not null) root.Transform.SetParent(parent);
-        Join(root);
-        if (root.ActiveInHierarchy) AwakeSubtree(root);
-        return root;
+        return Bring(root, null);
     }
 
     /// <summary>Brings several detached hierarchies in together: every object joins before any creation step runs.</summary>
@@ -199,29 +193,35 @@ public sealed class Engine : IDisposable
     /// private fields their initial values; references to objects and components inside the
     /// original point to their copies. <paramref name="configure"/> runs on the copy before the
     /// creation steps, which run before this call returns.</summary>
-    public GameObject Instantiate(GameObject original, Transform? parent, Action<GameObject>? configure = null)
-    {
-        var copy = Cloner.Copy(original);
-        copy.Name = original.Name + "(Clone)";
-        copy.Transform.SetParent(parent);
-        configure?.Invoke(copy);
-        Join(copy);
-        if (copy.ActiveInHierarchy) AwakeSubtree(copy);
-        return copy;
-    }
+    public GameObject Instantiate(GameObject original, Transform? parent, Action<GameObject>? configure = null) =>
+        Bring(CopyUnder(original, parent), configure);
 
     /// <summary>Copies <paramref name="original"/> into the scene at a world position and rotation.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles, Transform? parent = null, Action<GameObject>? configure = null)
     {
+        var copy = CopyUnder(original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.EulerAngles = eulerAngles;
+        return Bring(copy, configure);
+    }
+
+    /// <summary>A detached copy named name + "(Clone)" under <paramref name="parent"/>.</summary>
+    private static GameObject CopyUnder(GameObject original, Transform? parent)
+    {
         var copy = Cloner.Copy(original);
         copy.Name = original.Name + "(Clone)";
         copy.Transform.SetParent(parent);
-        copy.Transform.Position = position;
-        copy.Transform.EulerAngles = eulerAngles;
-        configure?.Invoke(copy);
-        Join(copy);
-        if (copy.ActiveInHierarchy) AwakeSubtree(copy);
         return copy;
+    }
+
+    /// <summary>Lets <paramref name="configure"/> set a detached hierarchy up, brings it into the
+    /// scene and runs its creation steps.</summary>
+    private GameObject Bring(GameObject go, Action<GameObject>? configure)
+    {
+        configure?.Invoke(go);
+        Join(go);
+        if (go.ActiveInHierarchy) AwakeSubtree(go);
+        return go;
     }
 
     /// <summary>Creates an empty object in the scene at once.</summary>
@@ -280,11 +280,11 @@ public sealed class Engine : IDisposable
 
     // ---- The frame -------------------------------------------------------------------------
 
-    /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
     /// <summary>Raised in each frame right after the input is read, before any component runs:
     /// the host's own keys act here, ahead of what the frame's components do.</summary>
     public event Action? InputSampled;
 
+    /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
     public void Step(float hostSeconds)
     {
         Current = this;
@@ -397,11 +397,10 @@ public sealed class Engine : IDisposable
         _components.Add(c);
         switch (c)
         {
-            case SpriteRenderer r: Renderers.Add(r); _drawOrderDirty = true; break;
+            case WorldDrawable d: _drawables.Add(d); _drawOrderDirty = true; break;
             case Animator a: Animators.Add(a); break;
             case Camera cam: Cameras.Add(cam); break;
             case Canvas cv: Canvases.Add(cv); break;
-            case WorldText wt: WorldTexts.Add(wt); _drawOrderDirty = true; break;
         }
         if (c is ISystemComponent sys) sys.OnJoin(this);
     }
@@ -448,11 +447,10 @@ public sealed class Engine : IDisposable
         if (c is ISystemComponent sys) sys.OnLeave(this);
         switch (c)
         {
-            case SpriteRenderer r: Renderers.Remove(r); _drawOrderDirty = true; break;
+            case WorldDrawable d: _drawables.Remove(d); _drawOrderDirty = true; break;
             case Animator a: Animators.Remove(a); break;
             case Camera cam: Cameras.Remove(cam); break;
             case Canvas cv: Canvases.Remove(cv); break;
-            case WorldText wt: WorldTexts.Remove(wt); _drawOrderDirty = true; break;
         }
         if (c.UpdateIndex >= 0 && c.UpdateIndex < _components.Count && _components[c.UpdateIndex] == c)
         {

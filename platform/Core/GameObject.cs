@@ -30,7 +30,7 @@ public sealed class GameObject
     /// <summary>The engine whose scene holds this object, or null while detached.</summary>
     public Engine? Engine { get; private set; }
 
-    public bool IsInScene => Engine is not null && !IsDestroyed;
+    public bool IsInScene => IsAlive;
 
     /// <summary>Destruction has been asked for; the object leaves the scene at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }

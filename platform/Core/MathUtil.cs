@@ -13,7 +13,7 @@ public static class MathUtil
 
     /// <summary>True when two reals are equal within a tolerance scaled to their size.</summary>
     public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-7f);
+        MathF.Abs(b - a) < MathF.Max(Epsilon * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-7f);
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most
     /// <paramref name="maxDistance"/>, landing exactly on the target when it is within one step.</summary>
@@ -39,6 +39,10 @@ public static class MathUtil
 
     /// <summary>Rounds to the nearest whole number, halves to the even neighbour.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    /// <summary><paramref name="v"/> turned by <paramref name="radians"/> counter-clockwise.</summary>
+    public static Vector2 Rotate(Vector2 v, float radians) =>
+        new(v.X * MathF.Cos(radians) - v.Y * MathF.Sin(radians), v.X * MathF.Sin(radians) + v.Y * MathF.Cos(radians));
 
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 

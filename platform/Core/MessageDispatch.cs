@@ -9,10 +9,13 @@ namespace CutletDiner.Platform;
 internal static class MessageDispatch
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_cache = new();
+    /// <summary>A method found by name, with the type of its one parameter (null when it has none).</summary>
+    private readonly record struct Handler(MethodInfo Method, Type? Param);
+
+    private static readonly ConcurrentDictionary<(Type, string), Handler[]> s_cache = new();
     private static readonly object?[] s_noArgs = [];
 
-    private static MethodInfo[] Lookup(Type type, string name) =>
+    private static Handler[] Lookup(Type type, string name) =>
         s_cache.GetOrAdd((type, name), static key =>
         {
             var found = new List<MethodInfo>();
@@ -26,7 +29,11 @@ internal static class MessageDispatch
                     found.Add(m);
                 }
             }
-            return found.ToArray();
+            return found.ConvertAll(static m =>
+            {
+                var ps = m.GetParameters();
+                return new Handler(m, ps.Length == 0 ? null : ps[0].ParameterType);
+            }).ToArray();
         });
 
     /// <summary>Calls the handler of that name on every component of the object that has one.</summary>
@@ -37,21 +44,18 @@ internal static class MessageDispatch
         {
             var c = comps[i];
             if (c.IsRemoved) continue;
-            var method = Pick(Lookup(c.GetType(), methodName), argument);
-            if (method is null) continue;
-            method.Invoke(c, method.GetParameters().Length == 0 ? s_noArgs : [argument]);
+            if (Pick(Lookup(c.GetType(), methodName), argument) is not { } h) continue;
+            h.Method.Invoke(c, h.Param is null ? s_noArgs : [argument]);
         }
     }
 
-    private static MethodInfo? Pick(MethodInfo[] candidates, object? argument)
+    private static Handler? Pick(Handler[] candidates, object? argument)
     {
-        MethodInfo? noParam = null;
-        foreach (var m in candidates)
+        Handler? noParam = null;
+        foreach (var h in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { noParam ??= m; continue; }
-            var pt = ps[0].ParameterType;
-            if (argument is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(argument)) return m;
+            if (h.Param is not { } pt) { noParam ??= h; continue; }
+            if (argument is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(argument)) return h;
         }
         return noParam;
     }
@@ -59,19 +63,19 @@ internal static class MessageDispatch
     /// <summary>A call of the parameterless method of that name, for delayed calls.</summary>
     public static Action? BindNoArg(Component component, string methodName)
     {
-        foreach (var m in Lookup(component.GetType(), methodName))
+        foreach (var h in Lookup(component.GetType(), methodName))
         {
-            if (m.GetParameters().Length != 0) continue;
-            return (Action)Delegate.CreateDelegate(typeof(Action), component, m);
+            if (h.Param is not null) continue;
+            return (Action)Delegate.CreateDelegate(typeof(Action), component, h.Method);
         }
         return null;
     }
 
     public static IEnumerator CallRoutine(Component component, string methodName)
     {
-        foreach (var m in Lookup(component.GetType(), methodName))
-            if (m.GetParameters().Length == 0 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
-                return (IEnumerator)m.Invoke(component, s_noArgs)!;
+        foreach (var h in Lookup(component.GetType(), methodName))
+            if (h.Param is null && typeof(IEnumerator).IsAssignableFrom(h.Method.ReturnType))
+                return (IEnumerator)h.Method.Invoke(component, s_noArgs)!;
         throw new MissingMethodException(component.GetType().Name, methodName);
     }
 }

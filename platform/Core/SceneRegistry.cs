@@ -22,51 +22,51 @@ internal sealed class ObjectRegistry
     public void Remove(GameObject go)
     {
         _all.Remove(go);
-        if (_byName.TryGetValue(go.Name, out var n)) n.Remove(go);
-        if (_byTag.TryGetValue(go.Tag, out var t)) t.Remove(go);
+        Unbucket(_byName, go.Name, go);
+        Unbucket(_byTag, go.Tag, go);
     }
 
     public void Renamed(GameObject go, string oldName)
     {
-        if (_byName.TryGetValue(oldName, out var n)) n.Remove(go);
+        Unbucket(_byName, oldName, go);
         InsertSorted(Bucket(_byName, go.Name), go);
     }
 
     public void Retagged(GameObject go, string oldTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var t)) t.Remove(go);
+        Unbucket(_byTag, oldTag, go);
         InsertSorted(Bucket(_byTag, go.Tag), go);
     }
 
     /// <summary>First active object of that name in scene order.</summary>
-    public GameObject? FindByName(string name, bool includeInactive)
+    public GameObject? FindByName(string name, bool includeInactive) => First(_byName, name, includeInactive);
+
+    public GameObject? FindByTag(string tag) => First(_byTag, tag, includeInactive: false);
+
+    public void FindAllByTag(string tag, List<GameObject> results) => AddAll(_byTag, tag, results);
+
+    public void FindAllByName(string name, List<GameObject> results) => AddAll(_byName, name, results);
+
+    private static bool Counts(GameObject go, bool includeInactive) => !go.IsDestroyed && (includeInactive || go.ActiveInHierarchy);
+
+    private static GameObject? First(Dictionary<string, List<GameObject>> map, string key, bool includeInactive)
     {
-        if (!_byName.TryGetValue(name, out var list)) return null;
+        if (!map.TryGetValue(key, out var list)) return null;
         for (var i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed && (includeInactive || list[i].ActiveInHierarchy)) return list[i];
+            if (Counts(list[i], includeInactive)) return list[i];
         return null;
     }
 
-    public GameObject? FindByTag(string tag)
+    private static void AddAll(Dictionary<string, List<GameObject>> map, string key, List<GameObject> results)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        if (!map.TryGetValue(key, out var list)) return;
         for (var i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed && list[i].ActiveInHierarchy) return list[i];
-        return null;
+            if (Counts(list[i], includeInactive: false)) results.Add(list[i]);
     }
 
-    public void FindAllByTag(string tag, List<GameObject> results)
+    private static void Unbucket(Dictionary<string, List<GameObject>> map, string key, GameObject go)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return;
-        for (var i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed && list[i].ActiveInHierarchy) results.Add(list[i]);
-    }
-
-    public void FindAllByName(string name, List<GameObject> results)
-    {
-        if (!_byName.TryGetValue(name, out var list)) return;
-        for (var i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed && list[i].ActiveInHierarchy) results.Add(list[i]);
+        if (map.TryGetValue(key, out var list)) list.Remove(go);
     }
 
     private static List<GameObject> Bucket(Dictionary<string, List<GameObject>> map, string key)

@@ -46,7 +46,7 @@ public abstract class Collider2D : Component, ISystemComponent
         if (_engine is null) return false;
         _engine.Physics.SyncTransforms();
         if (Fixture is null) return false;
-        var p = new AVec(point.X * Physics2D.Scale, point.Y * Physics2D.Scale);
+        var p = Physics2D.ToPhysics(point);
         return Fixture.TestPoint(ref p);
     }
 
@@ -81,7 +81,7 @@ public abstract class Collider2D : Component, ISystemComponent
         var myAngle = Transform.EulerAngles.Z;
         var rad = myAngle * MathUtil.Deg2Rad;
         var off = new Vector2(_offset.X * scale.X, _offset.Y * scale.Y);
-        off = new Vector2(off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad), off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
+        off = MathUtil.Rotate(off, rad);
         var worldCentre = Transform.Position.XY() + off;
 
         if (rb is not null)
@@ -91,7 +91,7 @@ public abstract class Collider2D : Component, ISystemComponent
             var bodyAngle = rb.Transform.EulerAngles.Z;
             var br = -bodyAngle * MathUtil.Deg2Rad;
             var rel = worldCentre - rb.Transform.Position.XY();
-            centre = new Vector2(rel.X * MathF.Cos(br) - rel.Y * MathF.Sin(br), rel.X * MathF.Sin(br) + rel.Y * MathF.Cos(br));
+            centre = MathUtil.Rotate(rel, br);
             angle = (myAngle - bodyAngle) * MathUtil.Deg2Rad;
         }
         else
@@ -103,8 +103,8 @@ public abstract class Collider2D : Component, ISystemComponent
             }
             body = OwnBody;
             if (!body.Enabled) body.Enabled = true;
-            var pos = new AVec(worldCentre.X * Physics2D.Scale, worldCentre.Y * Physics2D.Scale);
-            if (body.Position != pos || MathF.Abs(body.Rotation - rad) > 1e-6f) body.SetTransform(pos, rad);
+            var pos = Physics2D.ToPhysics(worldCentre);
+            if (body.Position != pos || MathF.Abs(body.Rotation - rad) > MathUtil.Epsilon) body.SetTransform(pos, rad);
             centre = Vector2.Zero;
             angle = 0f;
         }
@@ -114,7 +114,7 @@ public abstract class Collider2D : Component, ISystemComponent
         ReleaseFixture();
         var verts = PolygonTools.CreateRectangle(
             MathF.Max(w, 0.0005f) * Physics2D.Scale, MathF.Max(h, 0.0005f) * Physics2D.Scale,
-            new AVec(centre.X * Physics2D.Scale, centre.Y * Physics2D.Scale), angle);
+            Physics2D.ToPhysics(centre), angle);
         Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         Fixture.IsSensor = _isTrigger;
         // Triggers never push, and touching is our own overlap test, so the solver need not

@@ -20,6 +20,12 @@ public sealed class Physics2D
     /// <summary>Physics units per world unit.</summary>
     internal const float Scale = 0.1f;
 
+    /// <summary>A world vector in the physics world's units.</summary>
+    internal static AVec ToPhysics(Vector2 v) => new(v.X * Scale, v.Y * Scale);
+
+    /// <summary>A physics vector back in world units.</summary>
+    internal static Vector2 ToWorld(AVec v) => new(v.X / Scale, v.Y / Scale);
+
     private readonly Engine _engine;
     private readonly World _world;
     private readonly List<RigidBody2D> _bodies = new();
@@ -117,7 +123,7 @@ public sealed class Physics2D
 
     private void RunPointQuery(Vector2 point)
     {
-        _queryPoint = new AVec(point.X * Scale, point.Y * Scale);
+        _queryPoint = ToPhysics(point);
         var aabb = new AABB(new AVec(_queryPoint.X - 0.001f, _queryPoint.Y - 0.001f), new AVec(_queryPoint.X + 0.001f, _queryPoint.Y + 0.001f));
         _world.QueryAABB(_pointQuery, ref aabb);
     }

@@ -86,7 +86,7 @@ public sealed class RigidBody2D : Component, ISystemComponent
         {
             _pendingVelocity = value;
             if (Body is null) return;
-            Body.LinearVelocity = new AVec(value.X * Physics2D.Scale, value.Y * Physics2D.Scale);
+            Body.LinearVelocity = Physics2D.ToPhysics(value);
             Body.Awake = true;
         }
     }
@@ -107,7 +107,7 @@ public sealed class RigidBody2D : Component, ISystemComponent
     public void AddForce(Vector2 force)
     {
         if (Body is null) return;
-        Body.ApplyForce(new AVec(force.X * Physics2D.Scale, force.Y * Physics2D.Scale), Body.WorldCenter);
+        Body.ApplyForce(Physics2D.ToPhysics(force), Body.WorldCenter);
         Body.Awake = true;
     }
 
@@ -129,7 +129,7 @@ public sealed class RigidBody2D : Component, ISystemComponent
         var p = Transform.Position;
         var a = Transform.EulerAngles.Z;
         if (p.X == _syncedPosition.X && p.Y == _syncedPosition.Y && a == _syncedAngle) return;
-        Body.SetTransform(new AVec(p.X * Physics2D.Scale, p.Y * Physics2D.Scale), a * MathUtil.Deg2Rad);
+        Body.SetTransform(Physics2D.ToPhysics(p.XY()), a * MathUtil.Deg2Rad);
         Body.Awake = true;
         _syncedPosition = new Vector2(p.X, p.Y);
         _syncedAngle = a;
@@ -141,7 +141,7 @@ public sealed class RigidBody2D : Component, ISystemComponent
         if (Body is null || !Body.Enabled || _type == RigidBodyType.Static) return;
         var bp = Body.Position;
         var p = Transform.Position;
-        var np = new Vector3(bp.X / Physics2D.Scale, bp.Y / Physics2D.Scale, p.Z);
+        var np = Physics2D.ToWorld(bp).WithZ(p.Z);
         if (np.X != p.X || np.Y != p.Y) Transform.Position = np;
         if (!_fixedRotation)
         {
