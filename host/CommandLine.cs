@@ -31,7 +31,7 @@ public sealed class CommandLineException(string message) : Exception(message);
 public static class CommandLine
 {
     public const int FirstStage = 1;
-    public const int LastStage = 8;
+    public const int LastStage = ResultScene.LastStage;
 
     public const string Usage =
         """

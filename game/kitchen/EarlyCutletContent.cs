@@ -39,9 +39,7 @@ public static class EarlyCutletContent
         var body = cutlet.AddComponent<RigidBody2D>();
         body.FixedRotation = true;
         body.LinearDrag = LinearDrag;
-        var box = cutlet.AddComponent<BoxCollider2D>();
-        box.Size = KitchenContent.ButanikuSize;
-        box.IsTrigger = true;
+        cutlet.AddTrigger(KitchenContent.ButanikuSize);
         cutlet.AddSprite(engine.Resources, "Sprites/butaniku", L.CutletOrder);
         cutlet.AddComponent<Animator>().Controller = engine.Resources.LoadAnimator(Butaniku_Backup.IdleController);
         cutlet.AddComponent<Butaniku_Backup>();
@@ -83,15 +81,7 @@ public static class EarlyCutletContent
     {
         var res = b.Engine.Resources;
 
-        var cam = b.Root("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(L.CameraPosition, -10f);
-        var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = L.ViewHeight / 2f;
-        camera.BackgroundColor = Palette.Ink;
-        var fit = cam.AddComponent<CameraResizer>();
-        fit._pixelPerUnit = 50f;
-        fit._isAlwaysUpdate = true;
+        MenuKit.AddCamera(b, Palette.Ink, L.CameraPosition, L.ViewHeight, L.PixelsPerUnit);
 
         var counter = b.Root("kitchen_counter");
         counter.Transform.Position = new Vector3(L.CounterPosition, 0f);
@@ -105,9 +95,7 @@ public static class EarlyCutletContent
         var box = b.Root("butaniku_box");
         box.Transform.Position = new Vector3(L.ButanikuBoxPosition, 0f);
         box.AddSprite(res, "Sprites/Kitchen/butaniku_box", L.StationOrder);
-        var boxCollider = box.AddComponent<BoxCollider2D>();
-        boxCollider.Size = new Vector2(4f, 3f);
-        boxCollider.IsTrigger = true;
+        box.AddTrigger(new Vector2(4f, 3f));
         var source = box.AddComponent<CreateTappedObject>();
         source.CreateObject = Template;
         source.isPlayGrabSound = true;
@@ -119,8 +107,6 @@ public static class EarlyCutletContent
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
         go.AddSprite(b.Engine.Resources, sprite, L.StationOrder);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.IsTrigger = true;
+        go.AddTrigger(size);
     }
 }

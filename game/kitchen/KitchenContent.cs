@@ -41,9 +41,7 @@ public static class KitchenContent
 
         var body = cutlet.AddComponent<RigidBody2D>();
         body.FixedRotation = true;
-        var box = cutlet.AddComponent<BoxCollider2D>();
-        box.Size = ButanikuSize;
-        box.IsTrigger = true;
+        cutlet.AddTrigger(ButanikuSize);
         cutlet.AddSprite(engine.Resources, "Sprites/butaniku", PlaySceneLayout.CutletOrder);
         cutlet.AddComponent<Animator>().Controller = engine.Resources.LoadAnimator(ButanikuAnimator);
 
@@ -60,9 +58,7 @@ public static class KitchenContent
     {
         var go = new GameObject(name);
         go.AddSprite(engine.Resources, sprite, PlaySceneLayout.CarriedPropOrder);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.IsTrigger = true;
+        go.AddTrigger(size);
         var drag = go.AddComponent<DragObject>();
         drag.AdditionalObject = true;
         drag.RemoveObjAfterDrag = true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CutletDiner.Platform;
 
 namespace CutletDiner;
@@ -10,6 +11,9 @@ public static class Palette
 
     /// <summary>Warm cream of panels and light texts.</summary>
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
+
+    /// <summary>Vermilion of points and the strongest accents.</summary>
+    public static readonly Color Vermilion = Color.FromHex("#D9482B");
 }
 
 /// <summary>Small helpers for building scenes and templates out of data.</summary>
@@ -22,5 +26,52 @@ internal static class LayoutKit
         r.Sprite = resources.LoadSprite(path);
         r.SortingOrder = order;
         return r;
+    }
+
+    /// <summary>Adds a text drawn in the world with the sprites, at a sorting order.</summary>
+    public static WorldText AddWorldText(this GameObject go, string text, float size, Color color, int order, Color? outline = null, TextAlign align = TextAlign.Center)
+    {
+        var t = go.AddComponent<WorldText>();
+        t.Text = text;
+        t.Size = size;
+        t.Color = color;
+        t.OutlineColor = outline;
+        t.Alignment = align;
+        t.SortingOrder = order;
+        return t;
+    }
+
+    /// <summary>Adds a trigger box collider of <paramref name="size"/>: a hit area for presses and drops.</summary>
+    public static BoxCollider2D AddTrigger(this GameObject go, Vector2 size)
+    {
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    /// <summary>A UI element under <paramref name="parent"/>: its pivot <paramref name="position"/>
+    /// away from the anchor point in the parent's rectangle (reference pixels).</summary>
+    public static GameObject AddUiChild(this GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = SceneBuilder.Child(parent, name);
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        var rect = go.AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.Pivot = pivot;
+        rect.Size = size;
+        return go;
+    }
+
+    /// <summary>A UI text in ink with a cream outline, placed as <see cref="AddUiChild"/> places it.</summary>
+    public static UIText AddUiText(this GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string words, float fontSize, TextAlign align)
+    {
+        var t = parent.AddUiChild(name, anchor, pivot, position, size).AddComponent<UIText>();
+        t.Text = words;
+        t.FontSize = fontSize;
+        t.Color = Palette.Ink;
+        t.OutlineColor = Palette.Cream;
+        t.Alignment = align;
+        return t;
     }
 }

@@ -35,7 +35,7 @@ public class MenuButton : Component
 
     protected override void Update()
     {
-        if (!PressBegan()) return;
+        // A press that begins on the face; the press-start test already asks for the start of a press.
         if (mFace is null || !CommonUtils.IsClickedObject(mFace)) return;
 
         if (!isIgnoreColor && menuButton is not null)
@@ -49,16 +49,6 @@ public class MenuButton : Component
         // Buttons must work while the game is paused, when delayed calls stand still.
         if (Time.TimeScale <= 0f) ButtonClick();
         else Invoke(nameof(ButtonClick), 0.1f);
-    }
-
-    private bool PressBegan()
-    {
-        if (Input.GetMouseButtonDown(0)) return true;
-        for (var i = 0; i < Input.TouchCount; i++)
-        {
-            if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
-        }
-        return false;
     }
 
     /// <summary>Restores the look and sends the message.</summary>

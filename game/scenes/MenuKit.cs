@@ -20,6 +20,9 @@ public static class MenuKit
     /// <summary>Draw order of the no-plays-left notice: above the menus, below the fade.</summary>
     public const int NoticeOrder = 900;
 
+    /// <summary>Seconds between a scene controller's fade-out and the load of the next scene.</summary>
+    public const float SceneJumpDelay = 1.2f;
+
     /// <summary>The template of the notice that today's plays are used up.</summary>
     public const string PlayCountErrorTemplate = "Prefabs/PlayCountError";
 
@@ -27,26 +30,35 @@ public static class MenuKit
     public static readonly Color PressTint = new(0.78f, 0.78f, 0.78f, 1f);
 
     /// <summary>The menu camera, tagged "MainCamera", fitted so the whole 1280 × 1920 layout stays in view.</summary>
-    public static Camera AddCamera(SceneBuilder b, Color background)
+    public static Camera AddCamera(SceneBuilder b, Color background) =>
+        AddCamera(b, background, Vector2.Zero, ViewHeight, PixelsPerUnit);
+
+    /// <summary>
+    /// A scene's camera "Main Camera", tagged "MainCamera", centred on <paramref name="centre"/> and
+    /// showing <paramref name="viewHeight"/> units; it keeps the 1280 × 1920 base layout (at
+    /// <paramref name="pixelsPerUnit"/>) in view, checked every frame since the desktop window can
+    /// be resized at any time.
+    /// </summary>
+    public static Camera AddCamera(SceneBuilder b, Color background, Vector2 centre, float viewHeight, float pixelsPerUnit)
     {
         var cam = b.Root("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.Transform.Position = new Vector3(centre, -10f);
         var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHeight / 2f;
+        camera.OrthographicSize = viewHeight / 2f;
         camera.BackgroundColor = background;
-        // The desktop window can be resized at any time, so the fit is checked every frame.
         var fit = cam.AddComponent<CameraResizer>();
-        fit._pixelPerUnit = PixelsPerUnit;
+        fit._pixelPerUnit = pixelsPerUnit;
         fit._isAlwaysUpdate = true;
         return camera;
     }
 
     /// <summary>
-    /// The scene's fade filter, its overlay (hidden until the first fade) and the point the overlay
-    /// is placed at. The overlay is larger than any window shape can show.
+    /// The scene's fade filter, its overlay and the point the overlay is placed at. The overlay is
+    /// larger than any window shape can show; it is hidden until the first fade, or shows
+    /// <paramref name="cover"/> from the scene's first drawn frame until its fade-in clears it.
     /// </summary>
-    public static FadeFilter AddFadeFilter(SceneBuilder b, Vector2 viewCentre, bool hideCanvas)
+    public static FadeFilter AddFadeFilter(SceneBuilder b, Vector2 viewCentre, bool hideCanvas, Color? cover = null)
     {
         var point = b.Root("FadeFilterPoint");
         point.Transform.Position = new Vector3(viewCentre, 0f);
@@ -55,9 +67,9 @@ public static class MenuKit
         overlay.Transform.Position = new Vector3(viewCentre, 0f);
         var sprite = overlay.AddSprite(b.Engine.Resources, "Sprites/white", FadeOrder);
         sprite.DrawSize = new Vector2(400f, 400f);
-        sprite.Color = Color.Clear;
-        sprite.Enabled = false;
-        overlay.SetActive(false);
+        sprite.Color = cover ?? Color.Clear;
+        sprite.Enabled = cover is not null;
+        overlay.SetActive(cover is not null);
 
         var filter = b.Root("FadeFilter").AddComponent<FadeFilter>();
         filter.fadeFilterObject = overlay;
@@ -76,9 +88,7 @@ public static class MenuKit
         go.Transform.LocalPosition = new Vector3(position, 0f);
         var face = SceneBuilder.Child(go, MenuButton.FaceName);
         var renderer = face.AddSprite(res, sprite, order);
-        var box = face.AddComponent<BoxCollider2D>();
-        box.Size = renderer.Sprite?.WorldSize ?? Vector2.One;
-        box.IsTrigger = true;
+        face.AddTrigger(renderer.Sprite?.WorldSize ?? Vector2.One);
         var button = go.AddComponent<MenuButton>();
         button.message = message;
         button.orgColor = PressTint;
@@ -101,6 +111,13 @@ public static class MenuKit
     /// <summary>The scene object "MenuScript" that receives the messages of the buttons without a receiver.</summary>
     public static T AddController<T>(SceneBuilder b) where T : Component, new() =>
         b.Root(MenuButton.DefaultReceiverName).AddComponent<T>();
+
+    /// <summary>Shows the notice that today's plays are used up; it goes away at the next press.</summary>
+    public static void ShowPlayCountError(Component owner)
+    {
+        if (owner.Engine.Resources.LoadTemplate(PlayCountErrorTemplate) is { } notice)
+            owner.Instantiate(notice, Vector3.Zero, Vector3.Zero);
+    }
 
     /// <summary>Registers the templates the menu scenes share.</summary>
     public static void RegisterTemplates(Resources res)

@@ -49,7 +49,7 @@ public class PlayMenuScene : Component
         nextSceneName = Scenes.Title;
         // Back to normal time first, so that the fade and the delay run.
         Time.TimeScale = 1f;
-        Invoke(nameof(SceneJump), 1.2f);
+        Invoke(nameof(SceneJump), MenuKit.SceneJumpDelay);
     }
 
     /// <summary>The delayed step of leaving: loads the next scene and ends the play music.</summary>

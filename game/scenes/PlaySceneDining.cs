@@ -29,7 +29,7 @@ public static partial class PlaySceneLayout
     public static readonly Vector2 FinishCenter = new(640f, 1100f);
 
     /// <summary>The play-result bar's centre in world units: where the hearts of the ratings fly to.</summary>
-    public static Vector2 ResultBarWorldPosition => ResultBarCenter / 50f;
+    public static Vector2 ResultBarWorldPosition => ResultBarCenter / PixelsPerUnit;
 
     // Sorting orders of the dining floor, back to front. The delivered tray (orders 7 to 9) lies
     // on a table; the eating hand comes forward to 3 while eating.
@@ -52,13 +52,13 @@ public static partial class PlaySceneLayout
     {
         var floor = b.Root("dining_floor");
         floor.Transform.Position = new Vector3(DiningFloorPosition, 0f);
-        DiningSprite(b.Engine, floor, "Sprites/Dining/floor", DiningFloorOrder);
+        floor.AddSprite(b.Engine.Resources, "Sprites/Dining/floor", DiningFloorOrder);
 
         for (var i = 0; i < TablePositions.Length; i++)
         {
             var table = b.Root("table" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             table.Transform.Position = new Vector3(TablePositions[i] + TableSpriteOffset, 0f);
-            DiningSprite(b.Engine, table, "Sprites/Dining/table", TableOrder);
+            table.AddSprite(b.Engine.Resources, "Sprites/Dining/table", TableOrder);
         }
 
         var spawner = b.Root("CustomerController").AddComponent<CustomerController>();
@@ -79,7 +79,7 @@ public static partial class PlaySceneLayout
         bubble.AddComponent<EmoteText>();
 
         var back = SceneBuilder.Child(bubble, "blackBack");
-        var backSprite = DiningSprite(b.Engine, back, "Sprites/UI/blackBack", EmoteBackOrder);
+        var backSprite = back.AddSprite(b.Engine.Resources, "Sprites/UI/blackBack", EmoteBackOrder);
         backSprite.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var word = SceneBuilder.Child(bubble, "text");
@@ -93,9 +93,9 @@ public static partial class PlaySceneLayout
         var canvasObject = MenuKit.AddCanvas(b);
         var res = b.Engine.Resources;
 
-        var panel = HudChild(canvasObject, "TimePanel", Vector2.Zero, new Vector2(0.5f, 0.5f), TimePanelCenter, TimePanelSize);
+        var panel = canvasObject.AddUiChild("TimePanel", Vector2.Zero, new Vector2(0.5f, 0.5f), TimePanelCenter, TimePanelSize);
         panel.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/timer_panel");
-        var time = HudChild(panel, "RemainingTimeText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(34f, 0f), new Vector2(200f, 100f));
+        var time = panel.AddUiChild("RemainingTimeText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(34f, 0f), new Vector2(200f, 100f));
         var timeText = time.AddComponent<UIText>();
         timeText.Text = "180";
         timeText.FontSize = 64f;
@@ -103,37 +103,24 @@ public static partial class PlaySceneLayout
         timeText.Alignment = TextAlign.Center;
 
         // The play-result bar that the customers fill; the result scene scores it.
-        var bar = HudChild(canvasObject, "Slider", Vector2.Zero, new Vector2(0.5f, 0.5f), ResultBarCenter, ResultBarSize);
+        var bar = canvasObject.AddUiChild("Slider", Vector2.Zero, new Vector2(0.5f, 0.5f), ResultBarCenter, ResultBarSize);
         bar.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/slider_bg");
         var slider = bar.AddComponent<UISlider>();
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Value = 0f;
-        var fillArea = HudChild(bar, "Fill Area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, ResultBarFillSize);
-        var fill = HudChild(fillArea, "Fill", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, ResultBarFillSize);
+        var fillArea = bar.AddUiChild("Fill Area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, ResultBarFillSize);
+        var fill = fillArea.AddUiChild("Fill", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, ResultBarFillSize);
         fill.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/slider_fill");
 
-        var finish = HudChild(canvasObject, "FinishLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), FinishCenter, new Vector2(1280f, 440f));
-        var finishBack = HudChild(finish, "blackBack", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 440f));
+        var finish = canvasObject.AddUiChild("FinishLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), FinishCenter, new Vector2(1280f, 440f));
+        var finishBack = finish.AddUiChild("blackBack", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 440f));
         finishBack.AddComponent<UIImage>().Sprite = res.LoadSprite("Sprites/UI/blackBack");
         finishBack.SetActive(false);
-        var finishText = HudChild(finish, "text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 340f));
+        var finishText = finish.AddUiChild("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 340f));
         var finishImage = finishText.AddComponent<UIImage>();
         finishImage.Sprite = res.LoadSprite("Sprites/text/finish");
         finishImage.PreserveAspect = true;
         finishText.SetActive(false);
     }
-
-    private static GameObject HudChild(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
-    {
-        var go = SceneBuilder.Child(parent, name);
-        go.Transform.LocalPosition = new Vector3(offset, 0f);
-        var rect = go.AddComponent<UIRect>();
-        rect.Anchor = anchor;
-        rect.Pivot = pivot;
-        rect.Size = size;
-        return go;
-    }
-
-    private static SpriteRenderer DiningSprite(Engine engine, GameObject go, string path, int order) => go.AddSprite(engine.Resources, path, order);
 }

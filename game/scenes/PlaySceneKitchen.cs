@@ -66,7 +66,7 @@ public static partial class PlaySceneLayout
     {
         var counter = b.Root("kitchen_counter");
         counter.Transform.Position = new Vector3(CounterPosition, 0f);
-        Sprite(b.Engine, counter, "Sprites/Kitchen/counter", CounterOrder);
+        counter.AddSprite(b.Engine.Resources, "Sprites/Kitchen/counter", CounterOrder);
 
         // The tray comes first: in the frame of a release it must look at a dish prop before the
         // prop puts itself back in its place.
@@ -104,10 +104,8 @@ public static partial class PlaySceneLayout
         body.AngularDrag = 5f;
 
         var plate = SceneBuilder.Child(tray, "obon");
-        Sprite(b.Engine, plate, "Sprites/Kitchen/obon", ObonOrder);
-        var box = plate.AddComponent<BoxCollider2D>();
-        box.Size = ObonBoxSize;
-        box.IsTrigger = true;
+        plate.AddSprite(b.Engine.Resources, "Sprites/Kitchen/obon", ObonOrder);
+        plate.AddTrigger(ObonBoxSize);
 
         TrayDish(tray, "chyawan", TrayChyawanPosition, TrayDishOrder, 1f);
         TrayDish(tray, "owan", TrayOwanPosition, TrayDishOrder, 1f);
@@ -127,22 +125,18 @@ public static partial class PlaySceneLayout
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
-        Sprite(b.Engine, go, sprite, StationOrder);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = DishSize;
-        box.IsTrigger = true;
+        go.AddSprite(b.Engine.Resources, sprite, StationOrder);
+        go.AddTrigger(DishSize);
     }
 
     private static void BuildNabeOil(SceneBuilder b)
     {
         var pot = b.Root("nabe_oil");
         pot.Transform.Position = new Vector3(NabeOilPosition, 0f);
-        Sprite(b.Engine, pot, "Sprites/Kitchen/nabe", StationOrder);
+        pot.AddSprite(b.Engine.Resources, "Sprites/Kitchen/nabe", StationOrder);
         var body = pot.AddComponent<RigidBody2D>();
         body.BodyType = RigidBodyType.Kinematic;
-        var box = pot.AddComponent<BoxCollider2D>();
-        box.Size = PotSize;
-        box.IsTrigger = true;
+        pot.AddTrigger(PotSize);
         pot.AddComponent<NabeOil>();
 
         var bottom = SceneBuilder.Child(pot, "nabe_oil_bottom");
@@ -157,10 +151,8 @@ public static partial class PlaySceneLayout
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
-        Sprite(b.Engine, go, sprite, StationOrder);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.IsTrigger = true;
+        go.AddSprite(b.Engine.Resources, sprite, StationOrder);
+        go.AddTrigger(size);
         var source = go.AddComponent<CreateTappedObject>();
         source.CreateObject = template;
         source.isPlayGrabSound = true;
@@ -171,10 +163,8 @@ public static partial class PlaySceneLayout
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
-        Sprite(b.Engine, go, sprite, DishStackOrder);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.IsTrigger = true;
+        go.AddSprite(b.Engine.Resources, sprite, DishStackOrder);
+        go.AddTrigger(size);
         var drag = go.AddComponent<DragObject>();
         drag.AdditionalY = CarryHeight;
         drag.isPlayGrabSound = true;

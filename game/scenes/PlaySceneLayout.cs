@@ -12,6 +12,9 @@ public static partial class PlaySceneLayout
 {
     public const float ViewWidth = 25.6f;
     public const float ViewHeight = 38.4f;
+
+    /// <summary>Play-scene pictures are drawn at the size they are shown: 50 pixels to a world unit.</summary>
+    public const float PixelsPerUnit = 50f;
     public static readonly Vector2 CameraPosition = new(12.8f, 19.2f);
 
     public static void Build(SceneBuilder b)
@@ -23,19 +26,10 @@ public static partial class PlaySceneLayout
         BuildMenu(b);
     }
 
-    private static void BuildCamera(SceneBuilder b)
-    {
-        var cam = b.Root("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(CameraPosition, -10f);
-        var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHeight / 2f;
-        camera.BackgroundColor = Palette.Ink;
-        // A window of other proportions still shows the whole kitchen and dining floor.
-        var fit = cam.AddComponent<CameraResizer>();
-        fit._pixelPerUnit = 50f;
-        fit._isAlwaysUpdate = true;
-    }
+    /// <summary>The camera on the whole play view; a window of other proportions still shows the
+    /// whole kitchen and dining floor.</summary>
+    private static void BuildCamera(SceneBuilder b) =>
+        MenuKit.AddCamera(b, Palette.Ink, CameraPosition, ViewHeight, PixelsPerUnit);
 
     /// <summary>The kitchen: stations, sources, dish props and the tray.</summary>
     static partial void BuildKitchen(SceneBuilder b);

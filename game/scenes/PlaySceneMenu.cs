@@ -11,11 +11,11 @@ namespace CutletDiner;
 /// </summary>
 public static partial class PlaySceneLayout
 {
-    public const float MenuPictureScale = MenuKit.PixelsPerUnit / 50f;
+    public const float MenuPictureScale = MenuKit.PixelsPerUnit / PixelsPerUnit;
 
     /// <summary>The top band behind the HUD, drawn in the world so that the pause button can sit on it.</summary>
-    public static readonly Vector2 StatusBandPosition = new(12.8f, 38.4f - HudBandHeight / 100f);
-    public static readonly Vector2 StatusBandSize = new(25.6f, HudBandHeight / 50f);
+    public static readonly Vector2 StatusBandPosition = new(12.8f, ViewHeight - HudBandHeight / PixelsPerUnit / 2f);
+    public static readonly Vector2 StatusBandSize = new(25.6f, HudBandHeight / PixelsPerUnit);
 
     public static readonly Vector2 PauseButtonPosition = new(23.2f, StatusBandPosition.Y);
     public static readonly Vector2 ResumeButtonOffset = new(0f, 1.6f);
@@ -65,11 +65,7 @@ public static partial class PlaySceneLayout
 
         var caption = SceneBuilder.Child(root, "caption");
         caption.Transform.LocalPosition = new Vector3(centre + new Vector2(0f, 5.2f), 0f);
-        var text = caption.AddComponent<WorldText>();
-        text.Text = "ひとやすみ";
-        text.Size = 1.8f;
-        text.Color = Palette.Ink;
-        text.SortingOrder = PauseButtonsOrder;
+        caption.AddWorldText("ひとやすみ", 1.8f, Palette.Ink, PauseButtonsOrder);
 
         foreach (var (name, sprite, message, offset) in new[]
         {

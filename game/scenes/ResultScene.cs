@@ -29,9 +29,6 @@ public class ResultScene : Component
     /// <summary>The last stage of the game.</summary>
     public const int LastStage = 8;
 
-    /// <summary>How long the fade-out runs before the next scene loads.</summary>
-    public const float SceneJumpDelay = 1.2f;
-
     /// <summary>The points of a play's result: the result times 100 in single precision, rounded to
     /// the nearest whole number, halves to the even neighbour.</summary>
     public static int ToPoints(float playResult)
@@ -115,8 +112,7 @@ public class ResultScene : Component
             Leave(Scenes.PlayScene);
             return;
         }
-        if (Resources.LoadTemplate(MenuKit.PlayCountErrorTemplate) is { } notice)
-            Instantiate(notice, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        MenuKit.ShowPlayCountError(this);
         isShowingError = true;
         if (mBaseText is not null) mBaseText.Text = "";
         if (mResText is not null) mResText.Text = "";
@@ -127,7 +123,7 @@ public class ResultScene : Component
         mIsLeaving = true;
         FadeFilter.instance?.FadeOut(Color.White, 1f);
         nextSceneName = scene;
-        Invoke(nameof(SceneJump), SceneJumpDelay);
+        Invoke(nameof(SceneJump), MenuKit.SceneJumpDelay);
     }
 
     private void ShowPoints()

@@ -62,7 +62,6 @@ public static class ResultSceneLayout
 
     /// <summary>Size of a confetti piece against its picture.</summary>
     public const float PieceScale = 1.6f;
-    private static readonly Color sVermilion = Color.FromHex("#D9482B");
 
     public static void Register(Engine engine)
     {
@@ -90,12 +89,7 @@ public static class ResultSceneLayout
         band.AddSprite(res, "Sprites/UI/status_band", StatusBandOrder);
         var stage = SceneBuilder.Child(band, "stage");
         stage.Transform.Position = new Vector3(StageLabelPosition, 0f);
-        var stageText = stage.AddComponent<WorldText>();
-        stageText.Text = "ステージ " + SaveData.PlayStage.ToString(CultureInfo.InvariantCulture);
-        stageText.Size = 0.42f;
-        stageText.Color = Palette.Cream;
-        stageText.OutlineColor = Palette.Ink;
-        stageText.SortingOrder = StatusTextOrder;
+        stage.AddWorldText("ステージ " + SaveData.PlayStage.ToString(CultureInfo.InvariantCulture), 0.42f, Palette.Cream, StatusTextOrder, Palette.Ink);
 
         BuildPanel(b);
         BuildCaptions(b);
@@ -128,11 +122,7 @@ public static class ResultSceneLayout
 
         var label = b.Root("score_label");
         label.Transform.Position = new Vector3(ScoreLabelPosition, 0f);
-        var text = label.AddComponent<WorldText>();
-        text.Text = "スコア";
-        text.Size = 0.36f;
-        text.Color = Palette.Ink;
-        text.SortingOrder = PanelContentOrder;
+        label.AddWorldText("スコア", 0.36f, Palette.Ink, PanelContentOrder);
     }
 
     private static void BuildCaptions(SceneBuilder b)
@@ -168,30 +158,20 @@ public static class ResultSceneLayout
         var canvas = MenuKit.AddCanvas(b);
 
         var centre = PointsPosition * MenuKit.PixelsPerUnit;
-        var points = UiChild(canvas, "ResultPoint", new Vector2(1f, 0.5f), centre + new Vector2(60f, 0f), new Vector2(560f, 260f));
+        var points = canvas.AddUiChild("ResultPoint", new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), centre + new Vector2(60f, 0f), new Vector2(560f, 260f));
         var pointsText = points.AddComponent<UIText>();
         pointsText.FontSize = 230f;
-        pointsText.Color = sVermilion;
+        pointsText.Color = Palette.Vermilion;
         pointsText.OutlineColor = Palette.Ink;
         pointsText.Alignment = TextAlign.Right;
 
-        var target = UiChild(canvas, "BasePoint", new Vector2(0f, 0.5f), centre + new Vector2(90f, -40f), new Vector2(420f, 140f));
+        var target = canvas.AddUiChild("BasePoint", new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), centre + new Vector2(90f, -40f), new Vector2(420f, 140f));
         var targetText = target.AddComponent<UIText>();
         targetText.FontSize = 96f;
         targetText.Color = Palette.Ink;
         targetText.Alignment = TextAlign.Left;
     }
 
-    private static GameObject UiChild(GameObject parent, string name, Vector2 pivot, Vector2 offset, Vector2 size)
-    {
-        var go = SceneBuilder.Child(parent, name);
-        go.Transform.LocalPosition = new Vector3(offset, 0f);
-        var rect = go.AddComponent<UIRect>();
-        rect.Anchor = new Vector2(0.5f, 0.5f);
-        rect.Pivot = pivot;
-        rect.Size = size;
-        return go;
-    }
 
     /// <summary>The customer who comes to a stage: the man at the first two, the older man at
     /// the next two, the woman at five and six, the boss at the last.</summary>

@@ -26,13 +26,13 @@ public static class DemoScene
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 19.2f;
-        camera.BackgroundColor = Color.FromHex("#4A2C1A");
+        camera.BackgroundColor = Palette.Ink;
 
         Prop(b, res, "Floor", "Sprites/Dining/floor", new Vector2(0f, 9.6f), 0, Color.FromHex("#F6E2BC"), 1280, 1020);
         Prop(b, res, "Counter", "Sprites/Kitchen/counter", new Vector2(0f, -10.2f), 0, Color.FromHex("#C98B52"), 1280, 900);
         Prop(b, res, "Table", "Sprites/Dining/table", new Vector2(-6f, 8f), 1, Color.FromHex("#A8683A"), 300, 200);
         Prop(b, res, "Nabe", "Sprites/Kitchen/nabe", new Vector2(-6.5f, -9f), 2, Color.FromHex("#7A4A28"), 260, 190, 1.5f);
-        Prop(b, res, "Sara", "Sprites/sara", new Vector2(5f, -6f), 2, Color.FromHex("#FFF4DC"), 140, 90, 1.5f);
+        Prop(b, res, "Sara", "Sprites/sara", new Vector2(5f, -6f), 2, Palette.Cream, 140, 90, 1.5f);
         Prop(b, res, "Chyawan", "Sprites/chyawan_kome", new Vector2(8f, -12f), 2, Color.FromHex("#FFFFFF"), 100, 80, 1.5f);
         Prop(b, res, "Owan", "Sprites/owan_soup", new Vector2(3f, -13f), 2, Color.FromHex("#C98A4B"), 100, 80, 1.5f);
 
@@ -81,8 +81,8 @@ public static class DemoScene
         var titleText = title.AddComponent<UIText>();
         titleText.Text = Welcome;
         titleText.FontSize = 96f;
-        titleText.Color = Color.FromHex("#FFF4DC");
-        titleText.OutlineColor = Color.FromHex("#4A2C1A");
+        titleText.Color = Palette.Cream;
+        titleText.OutlineColor = Palette.Ink;
 
         var slider = SceneBuilder.Child(canvasObject, "Slider");
         var sliderRect = slider.AddComponent<UIRect>();
@@ -115,6 +115,6 @@ public static class DemoScene
         hintText.Text = Hint;
         hintText.FontSize = 64f;
         hintText.Color = Color.FromHex("#FFD24D");
-        hintText.OutlineColor = Color.FromHex("#4A2C1A");
+        hintText.OutlineColor = Palette.Ink;
     }
 }

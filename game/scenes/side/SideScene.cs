@@ -10,9 +10,6 @@ namespace CutletDiner;
 /// </summary>
 public abstract class SideScene : Component
 {
-    /// <summary>Seconds between the start of the fade-out and the scene load.</summary>
-    public const float JumpDelay = 1.2f;
-
     /// <summary>The scene that <see cref="SceneJump"/> loads.</summary>
     public string nextSceneName = "";
 
@@ -28,7 +25,7 @@ public abstract class SideScene : Component
         AppSound.Play(AppSound.instance?.SE_SELECT);
         FadeFilter.instance?.FadeOut(Color.White, 1f);
         nextSceneName = Scenes.Title;
-        Invoke(nameof(SceneJump), JumpDelay);
+        Invoke(nameof(SceneJump), MenuKit.SceneJumpDelay);
     }
 
     /// <summary>The delayed step of the scene change: loads <see cref="nextSceneName"/>.</summary>

@@ -71,7 +71,6 @@ public static class SideScenesLayout
     public const int BandOrder = 30;
     public const int BandTextOrder = 31;
     public const int ButtonOrder = 31;
-    private static readonly Color sVermilion = Color.FromHex("#D9482B");
     private static readonly Color sMuted = Color.FromHex("#A8683A").WithAlpha(0.55f);
 
     public static void Register(Engine engine)
@@ -128,7 +127,7 @@ public static class SideScenesLayout
         logo.AddSprite(res, "Sprites/Splash/logo", LogoOrder);
 
         MenuKit.AddController<SplashScene>(b);
-        CoverUntilFadeIn(MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false));
+        MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false, cover: Color.Black);
     }
 
     /// <summary>
@@ -144,7 +143,7 @@ public static class SideScenesLayout
 
         var first = FirstRowCentre;
         Text(b, "PlayerName", new Vector2(RowTextLeft, first.Y + 0.17f), "あなた", 0.34f, Palette.Ink, TextAlign.Left);
-        Text(b, "PlayerPoints", new Vector2(RowRight, first.Y + 0.12f), Points(SaveData.Evaluation), 0.46f, sVermilion, TextAlign.Right);
+        Text(b, "PlayerPoints", new Vector2(RowRight, first.Y + 0.12f), Points(SaveData.Evaluation), 0.46f, Palette.Vermilion, TextAlign.Right);
         Text(b, "PlayerStage", new Vector2(RowTextLeft, first.Y - 0.24f),
             "ステージ " + SaveData.CurrentStage.ToString(CultureInfo.InvariantCulture) + " まで すすんだよ", 0.22f, Palette.Ink, TextAlign.Left);
         for (var row = 1; row < RowCount; row++)
@@ -156,7 +155,7 @@ public static class SideScenesLayout
 
         AddBack(b);
         MenuKit.AddController<RankingScene>(b);
-        CoverUntilFadeIn(MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false));
+        MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false, cover: Color.Black);
     }
 
     /// <summary>The purchase screen: the shop's title in the top band, a panel saying that nothing
@@ -185,11 +184,11 @@ public static class SideScenesLayout
         dish.AddSprite(res, "Sprites/butaniku_tonkatsu", PanelContentOrder);
         Text(b, "ShopMessage1", new Vector2(0f, 0.75f), "うっている ものは", 0.38f, Palette.Ink, TextAlign.Center);
         Text(b, "ShopMessage2", new Vector2(0f, 0.15f), "ありません", 0.38f, Palette.Ink, TextAlign.Center);
-        Text(b, "ShopMessage3", new Vector2(0f, -0.85f), "ぜんぶ そのまま あそべるよ！", 0.26f, sVermilion, TextAlign.Center);
+        Text(b, "ShopMessage3", new Vector2(0f, -0.85f), "ぜんぶ そのまま あそべるよ！", 0.26f, Palette.Vermilion, TextAlign.Center);
 
         AddBack(b);
         MenuKit.AddController<PurchaseScene>(b);
-        CoverUntilFadeIn(MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false));
+        MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false, cover: Color.Black);
     }
 
     /// <summary>Points as the ranking row shows them: "120 点".</summary>
@@ -208,23 +207,7 @@ public static class SideScenesLayout
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
-        var t = go.AddComponent<WorldText>();
-        t.Text = text;
-        t.Size = size;
-        t.Color = color;
-        t.Alignment = align;
-        t.SortingOrder = TextOrder;
-        return t;
-    }
-
-    /// <summary>Shows the fade overlay fully black from the scene's first drawn frame; the
-    /// controller's fade-in then clears it.</summary>
-    private static void CoverUntilFadeIn(FadeFilter filter)
-    {
-        if (filter.fadeFilterObject is not { } overlay || overlay.GetComponent<SpriteRenderer>() is not { } sprite) return;
-        sprite.Color = Color.Black;
-        sprite.Enabled = true;
-        overlay.SetActive(true);
+        return go.AddWorldText(text, size, color, TextOrder, align: align);
     }
 
     // ---- Animations ----------------------------------------------------------------------------

@@ -17,9 +17,6 @@ public class TopMenuScene : Component
     public const string FirstMenuName = "FirstMenu(Clone)";
     public const string TopMenuName = "TopMenu(Clone)";
 
-    /// <summary>Seconds between the start of a fade-out and the scene load.</summary>
-    public const float JumpDelay = 1.2f;
-
     public string nextSceneName = "";
 
     // Set once a fade-out toward another scene has begun: further presses of Play, Ranking or
@@ -67,7 +64,7 @@ public class TopMenuScene : Component
             LeaveFor(Scenes.PlayScene, Color.White, 1f);
             return;
         }
-        if (Resources.LoadTemplate(MenuKit.PlayCountErrorTemplate) is { } notice) Instantiate(notice, Vector3.Zero, Vector3.Zero);
+        MenuKit.ShowPlayCountError(this);
     }
 
     public void OnMenuClick(MenuButton button)
@@ -114,7 +111,7 @@ public class TopMenuScene : Component
         mIsLeaving = true;
         FadeFilter.instance?.FadeOut(fade, fadeSeconds);
         nextSceneName = scene;
-        Invoke(nameof(SceneJump), JumpDelay);
+        Invoke(nameof(SceneJump), MenuKit.SceneJumpDelay);
     }
 
     /// <summary>The delayed step of a scene change: stops the top music and loads the next scene.</summary>

@@ -73,9 +73,7 @@ public static class TopSceneLayout
 
         var drag = b.Root("DragArea");
         drag.Transform.Position = new Vector3(DragAreaCentre, 0f);
-        var dragBox = drag.AddComponent<BoxCollider2D>();
-        dragBox.Size = DragAreaSize;
-        dragBox.IsTrigger = true;
+        drag.AddTrigger(DragAreaSize);
         drag.AddComponent<DragStage>().StageObj = strip;
 
         var title = b.Root("Title");
@@ -118,9 +116,7 @@ public static class TopSceneLayout
         circle.Tag = StageCircle.TagName;
         circle.Transform.LocalPosition = new Vector3(StagePositions[n - 1], 0f);
         circle.AddSprite(res, "Sprites/circle_locked", CircleOrder);
-        var box = circle.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.96f, 0.96f);
-        box.IsTrigger = true;
+        circle.AddTrigger(new Vector2(0.96f, 0.96f));
         circle.AddComponent<Animator>().Controller = res.LoadAnimator(CircleAnimator);
         var stage = circle.AddComponent<StageCircle>();
         stage.StageNumber = n;
@@ -133,12 +129,7 @@ public static class TopSceneLayout
 
         var label = SceneBuilder.Child(circle, "number");
         label.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        var text = label.AddComponent<WorldText>();
-        text.Text = number;
-        text.Size = 0.5f;
-        text.Color = Palette.Ink;
-        text.OutlineColor = Palette.Cream;
-        text.SortingOrder = NumberOrder;
+        label.AddWorldText(number, 0.5f, Palette.Ink, NumberOrder, Palette.Cream);
     }
 
     private static void BuildCanvas(SceneBuilder b)
@@ -146,33 +137,18 @@ public static class TopSceneLayout
         var canvas = MenuKit.AddCanvas(b);
 
         // Top band: plays left on the left, lifetime points on the right (canvas pixels, 192 to a unit).
-        Text(canvas, "PlayCountLabel", new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);
-        Text(canvas, "PlayCountText", new Vector2(310f, 1840f), new Vector2(120f, 110f), "0", 80f, TextAlign.Center);
-        Text(canvas, "PlayCountUnit", new Vector2(420f, 1836f), new Vector2(100f, 80f), "回", 44f, TextAlign.Center);
-        Text(canvas, "EvalLabel", new Vector2(720f, 1840f), new Vector2(220f, 80f), "ポイント", 44f, TextAlign.Center);
-        Text(canvas, "EvalText", new Vector2(1000f, 1840f), new Vector2(300f, 110f), "0", 72f, TextAlign.Right);
-        Text(canvas, "EvalUnit", new Vector2(1200f, 1836f), new Vector2(80f, 80f), "点", 44f, TextAlign.Center);
+        canvas.AddUiText("PlayCountLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);
+        canvas.AddUiText("PlayCountText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(310f, 1840f), new Vector2(120f, 110f), "0", 80f, TextAlign.Center);
+        canvas.AddUiText("PlayCountUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(420f, 1836f), new Vector2(100f, 80f), "回", 44f, TextAlign.Center);
+        canvas.AddUiText("EvalLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(720f, 1840f), new Vector2(220f, 80f), "ポイント", 44f, TextAlign.Center);
+        canvas.AddUiText("EvalText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1840f), new Vector2(300f, 110f), "0", 72f, TextAlign.Right);
+        canvas.AddUiText("EvalUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1836f), new Vector2(80f, 80f), "点", 44f, TextAlign.Center);
 
         // The stage information, left of the Play button.
-        Text(canvas, "StageNumber", new Vector2(330f, 372f), new Vector2(580f, 80f), "ステージ 1", 62f, TextAlign.Center);
-        Text(canvas, "TargetText", new Vector2(330f, 300f), new Vector2(580f, 64f), "目標 : 50 点", 46f, TextAlign.Center);
+        canvas.AddUiText("StageNumber", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 372f), new Vector2(580f, 80f), "ステージ 1", 62f, TextAlign.Center);
+        canvas.AddUiText("TargetText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 300f), new Vector2(580f, 64f), "目標 : 50 点", 46f, TextAlign.Center);
     }
 
-    private static void Text(GameObject canvas, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAlign align)
-    {
-        var go = SceneBuilder.Child(canvas, name);
-        go.Transform.LocalPosition = new Vector3(centre, 0f);
-        var rect = go.AddComponent<UIRect>();
-        rect.Anchor = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.Size = size;
-        var t = go.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = Palette.Ink;
-        t.OutlineColor = Palette.Cream;
-        t.Alignment = align;
-    }
 
     // ---- Templates and animation controllers -----------------------------------------------
 
@@ -249,9 +225,7 @@ public static class TopSceneLayout
         var shade = dim.AddSprite(res, "Sprites/white", OverlayDimOrder);
         shade.DrawSize = new Vector2(40f, 40f);
         shade.Color = new Color(0.29f, 0.17f, 0.1f, 0.45f);
-        var block = dim.AddComponent<BoxCollider2D>();
-        block.Size = new Vector2(40f, 40f);
-        block.IsTrigger = true;
+        dim.AddTrigger(new Vector2(40f, 40f));
         SceneBuilder.Child(menu, "panel").AddSprite(res, panelSprite, OverlayPanelOrder);
         return menu;
     }
@@ -260,11 +234,7 @@ public static class TopSceneLayout
     {
         var go = SceneBuilder.Child(parent, name);
         go.Transform.LocalPosition = new Vector3(position, 0f);
-        var t = go.AddComponent<WorldText>();
-        t.Text = text;
-        t.Size = size;
-        t.Color = Palette.Ink;
-        t.SortingOrder = OverlayContentOrder;
+        go.AddWorldText(text, size, Palette.Ink, OverlayContentOrder);
     }
 }
 

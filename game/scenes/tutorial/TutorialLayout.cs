@@ -85,34 +85,18 @@ public static class TutorialLayout
         panel.AddComponent<UIImage>().Color = PanelColor;
         var backing = panel.AddComponent<TextBacking>();
 
-        var text = Text(canvas, "Text", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), FirstTextPosition, new Vector2(1040f, 420f), FirstText, TextSize, TextAlign.Left);
+        var text = canvas.AddUiText("Text", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), FirstTextPosition, new Vector2(1040f, 420f), FirstText, TextSize, TextAlign.Left);
         backing.text = text;
 
-        Text(canvas, "Hint", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(520f, 80f), HintText, 40f, TextAlign.Left);
-        Text(canvas, "Page", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -18f), new Vector2(260f, 88f), "1/12", 52f, TextAlign.Right);
+        canvas.AddUiText("Hint", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(520f, 80f), HintText, 40f, TextAlign.Left);
+        canvas.AddUiText("Page", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -18f), new Vector2(260f, 88f), "1/12", 52f, TextAlign.Right);
 
         // Never drawn: holds every page's text so the font's glyphs are made while the scene loads
         // rather than at the first press that shows them.
-        var glyphs = Text(canvas, "Glyphs", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, string.Concat(TutorialPages.Texts()), TextSize, TextAlign.Left);
+        var glyphs = canvas.AddUiText("Glyphs", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, string.Concat(TutorialPages.Texts()), TextSize, TextAlign.Left);
         glyphs.Enabled = false;
     }
 
-    private static UIText Text(GameObject canvas, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string words, float fontSize, TextAlign align)
-    {
-        var go = SceneBuilder.Child(canvas, name);
-        go.Transform.LocalPosition = new Vector3(position, 0f);
-        var rect = go.AddComponent<UIRect>();
-        rect.Anchor = anchor;
-        rect.Pivot = pivot;
-        rect.Size = size;
-        var t = go.AddComponent<UIText>();
-        t.Text = words;
-        t.FontSize = fontSize;
-        t.Color = Palette.Ink;
-        t.OutlineColor = Palette.Cream;
-        t.Alignment = align;
-        return t;
-    }
 
     internal static void RegisterContent(Engine engine) => engine.Scenes.Register(Scenes.Tutorial, Build);
 }
