@@ -22,6 +22,9 @@ public sealed class HostOptions
     public int? Stage { get; set; }
     public float? PlayResult { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>The window's (or the headless screen's) size: <see cref="WindowSize"/> or the default.</summary>
+    public (int Width, int Height) Size => WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>

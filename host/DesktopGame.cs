@@ -1,6 +1,7 @@
 using CutletDiner.Desktop.Audio;
 using CutletDiner.Desktop.Input;
 using CutletDiner.Desktop.Rendering;
+using CutletDiner.Desktop.Scripting;
 using CutletDiner.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -20,6 +21,7 @@ public sealed class DesktopGame : Game
     public const int DefaultHeight = 900;
 
     private readonly HostOptions _options;
+    private readonly InputScript? _script;
     private readonly GraphicsDeviceManager _graphics;
     private HostSession? _session;
     private SceneRenderer? _renderer;
@@ -32,10 +34,11 @@ public sealed class DesktopGame : Game
     private Point _windowedSize;
     private KeyboardState _keys;
 
-    public DesktopGame(HostOptions options)
+    public DesktopGame(HostOptions options, InputScript? script)
     {
         _options = options;
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        _script = script;
+        var (width, height) = options.Size;
         _windowedSize = new Point(width, height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -69,7 +72,7 @@ public sealed class DesktopGame : Game
         _input = new DesktopInput(Window, BackBufferSize);
         try
         {
-            _session = new HostSession(_options, size.X, size.Y, null, _input);
+            _session = new HostSession(_options, _script, size.X, size.Y, null, _input);
         }
         catch (CommandLineException e)
         {

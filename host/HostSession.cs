@@ -18,11 +18,11 @@ public sealed class HostSession : IDisposable
 
     /// <param name="audio">The sound backend, or null for silence.</param>
     /// <param name="live">The host's own input (mouse, touch, keys), used when no script is given.</param>
-    public HostSession(HostOptions options, int screenWidth, int screenHeight, IAudioBackend? audio, IInputSource? live)
+    /// <param name="script">The input script read from <c>--script</c>, if any: it replaces the live input.</param>
+    public HostSession(HostOptions options, InputScript? script, int screenWidth, int screenHeight, IAudioBackend? audio, IInputSource? live)
     {
         _options = options;
-        // A script fails before anything starts, so that a typo costs no window.
-        if (options.ScriptFile is { } file) Script = new ScriptInputSource(InputScript.Load(file));
+        if (script is not null) Script = new ScriptInputSource(script);
 
         Log = new Log();
         if (options.LogFile is { } logFile) Log.OpenFile(logFile);

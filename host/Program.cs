@@ -25,7 +25,9 @@ public static partial class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            // A script fails before anything starts, so that a typo costs no window.
+            var script = options.ScriptFile is { } file ? InputScript.Load(file) : null;
+            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         catch (ScriptException e)
         {
@@ -46,19 +48,17 @@ public static partial class Program
         return 2;
     }
 
-    private static int RunHeadless(HostOptions options)
+    private static int RunHeadless(HostOptions options, InputScript? script)
     {
-        var (width, height) = options.WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
-        using var session = new HostSession(options, width, height, audio: null, live: null);
+        var (width, height) = options.Size;
+        using var session = new HostSession(options, script, width, height, audio: null, live: null);
         session.RunHeadless();
         return 0;
     }
 
-    private static int RunWindow(HostOptions options)
+    private static int RunWindow(HostOptions options, InputScript? script)
     {
-        // Fail on a bad script before a window opens.
-        if (options.ScriptFile is { } file) InputScript.Load(file);
-        using var game = new DesktopGame(options);
+        using var game = new DesktopGame(options, script);
         try
         {
             game.Run();

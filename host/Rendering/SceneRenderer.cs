@@ -70,9 +70,9 @@ public sealed class SceneRenderer : IDisposable
         if (texture is null)
         {
             // A sprite made in code (or whose file is unreadable): a tinted quad of its size.
-            var s = placement.Scale * new Vector2(1f, 1f);
+            var pixels = new Vector2(sprite.PixelWidth, sprite.PixelHeight);
             _batch.Draw(_textures.White, placement.Position, null, color, placement.Rotation,
-                placement.Origin / new Vector2(sprite.PixelWidth, sprite.PixelHeight), s * new Vector2(sprite.PixelWidth, sprite.PixelHeight), SpriteEffects.None, 0f);
+                placement.Origin / pixels, placement.Scale * pixels, SpriteEffects.None, 0f);
             return;
         }
         // The file may be of another size than the sprite says; fit it to the sprite's size.
@@ -111,8 +111,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawWorldText(WorldText t, Camera cam)
     {
-        t.Transform.GetWorld2D(out var pos, out var rot, out var scale);
-        var pixelSize = t.Size * MathF.Abs(scale.Y) / cam.UnitsPerPixel;
+        t.Transform.GetWorld2D(out var pos, out var rot, out _);
+        var pixelSize = PixelSize(t, cam);
         if (pixelSize < 1f) return;
         var size = _text.Measure(t.Text, pixelSize);
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(pos, 0f));
@@ -128,10 +128,16 @@ public sealed class SceneRenderer : IDisposable
         foreach (var c in engine.CanvasList)
             if (c.IsActiveAndEnabled) _canvases.Add(c);
         if (_canvases.Count == 0) return;
-        // Stable: equal sorting orders keep the scene's order.
-        var ordered = _canvases.OrderBy(static c => c.SortingOrder).ToList();
+        // A stable insertion sort in the reused list: equal sorting orders keep the scene's order.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--) _canvases[j + 1] = _canvases[j];
+            _canvases[j + 1] = c;
+        }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var canvas in ordered)
+        foreach (var canvas in _canvases)
         {
             _fills.Clear();
             DrawUiTree(canvas.GameObject);
@@ -190,7 +196,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var canvas = rect.Canvas;
         if (canvas is null) return;
-        var pixelSize = text.FontSize * canvas.ScaleFactor * MathF.Abs(text.Transform.LossyScale.Y);
+        var pixelSize = PixelSize(text, canvas);
         if (pixelSize < 1f) return;
         var measured = _text.Measure(text.Text, pixelSize);
         var x = text.Alignment switch
@@ -201,6 +207,17 @@ public sealed class SceneRenderer : IDisposable
         };
         var y = topLeft.Y + (size.Y - measured.Y) / 2f;
         _text.Draw(_batch, text.Text, pixelSize, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, text.Color, text.OutlineColor);
+    }
+
+    /// <summary>The pixel height a UI text is drawn at.</summary>
+    private static float PixelSize(UIText text, Canvas canvas) =>
+        text.FontSize * canvas.ScaleFactor * MathF.Abs(text.Transform.LossyScale.Y);
+
+    /// <summary>The pixel height a world text is drawn at through <paramref name="cam"/>.</summary>
+    private static float PixelSize(WorldText text, Camera cam)
+    {
+        text.Transform.GetWorld2D(out _, out _, out var scale);
+        return text.Size * MathF.Abs(scale.Y) / cam.UnitsPerPixel;
     }
 
     // ---- Atlas warm-up ---------------------------------------------------------------------------
@@ -215,9 +232,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var go in engine.Objects)
         {
             if (go.GetComponent<UIText>() is { } t && t.Text.Length > 0 && t.GetComponentInParent<Canvas>() is { } canvas)
-                _text.Draw(_batch, t.Text, t.FontSize * canvas.ScaleFactor, Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
+                _text.Draw(_batch, t.Text, PixelSize(t, canvas), Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
             if (go.GetComponent<WorldText>() is { } w && w.Text.Length > 0 && cam is not null)
-                _text.Draw(_batch, w.Text, w.Size / cam.UnitsPerPixel, Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
+                _text.Draw(_batch, w.Text, PixelSize(w, cam), Vector2.Zero, Vector2.Zero, 0f, PColor.Clear, null);
         }
         _batch.End();
     }
