@@ -150,7 +150,7 @@ public class Customer : Component
             case "OnTimeout":
                 mCurrentStatus = STATUS.ANGRY;
                 SetBody("_body_gekioko");
-                if (Resources.LoadTemplate("Prefabs/OkoMotion") is { } oko)
+                if (Resources.LoadTemplate(CustomerContent.OkoMotionTemplate) is { } oko)
                 {
                     var p = Transform.Position;
                     Engine.Instantiate(oko, new Vector3(p.X, p.Y, 0f), Vector3.Zero, Transform);
@@ -335,7 +335,7 @@ public class Customer : Component
     /// <summary>Shows the grade: flower for the best two, the body's mood, the bubble's word and the heart.</summary>
     private void Emote()
     {
-        if (EvalResult >= 4 && Resources.LoadTemplate("Prefabs/Flower") is { } flowerTemplate)
+        if (EvalResult >= 4 && Resources.LoadTemplate(CustomerContent.FlowerTemplate) is { } flowerTemplate)
         {
             var flower = Engine.Instantiate(flowerTemplate, Transform.Position + getFlowerPosition(), Vector3.Zero, Transform);
             if (EvalResult == 5 && flower.GetComponent<FlowerMotion>() is { } motion) motion.isFullBloom = true;

@@ -105,10 +105,10 @@ public class CustomerController : Component
         CharType type;
         switch (kind)
         {
-            case "Man": templatePath = "Prefabs/Char/Man"; type = CharType.Man; break;
-            case "Woman": templatePath = "Prefabs/Char/Woman"; type = CharType.Woman; break;
-            case "Ojisan": templatePath = "Prefabs/Char/Ojisan"; type = CharType.Ojisan; break;
-            case "Boss1": templatePath = "Prefabs/Char/Boss1"; type = CharType.Boss1; break;
+            case "Man": templatePath = CustomerContent.ManTemplate; type = CharType.Man; break;
+            case "Woman": templatePath = CustomerContent.WomanTemplate; type = CharType.Woman; break;
+            case "Ojisan": templatePath = CustomerContent.OjisanTemplate; type = CharType.Ojisan; break;
+            case "Boss1": templatePath = CustomerContent.Boss1Template; type = CharType.Boss1; break;
             default: return;
         }
 

@@ -53,7 +53,7 @@ public class HPBar : Component
 
     private void TintFill(Color color)
     {
-        var fill = HPSlider?.Transform.Find("Fill Area")?.Find("Fill")?.GameObject;
+        var fill = HPSlider?.FillObject;
         if (fill is null) return;
         if (fill.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = color;
         if (fill.GetComponent<UIImage>() is { } image) image.Color = color;

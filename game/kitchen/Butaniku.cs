@@ -51,11 +51,10 @@ public class Butaniku : BaseIngredientsController
     /// <summary>0 until a second of frying; then 1 undercooked, 2 just right, 3 burnt, 4 charred.</summary>
     public int FriedCondition;
 
-    private const float CarryHeight = 6f;
+    private const float CarryHeight = PlaySceneLayout.CarryHeight;
     private const int CarriedOrder = 10;
     private const int DishOrder = 1;
     private const float PotTilt = 55f;
-    private const float GrabSoundScale = 0.85f;
     private const float SignalSoundScale = 0.3f;
 
     private RigidBody2D? mBody2d;
@@ -138,7 +137,7 @@ public class Butaniku : BaseIngredientsController
         {
             IsDraggingThis = true;
             SetOrder(CarriedOrder);
-            AppSound.PlayOneShot(AppSound.instance?.SE_GRAB, GrabSoundScale);
+            AppSound.PlayGrab();
         }
         else if (!IsDraggingThis && CurrentStatus == STATUS.FRYING)
         {

@@ -23,12 +23,9 @@ public class Butaniku_Backup : BaseIngredientsController
     public const string FlipController = "Animation/butaniku2";
 
     private const int TraceCapacity = 10;
-    private const float CarryHeight = 6f;
+    private const float CarryHeight = PlaySceneLayout.CarryHeight;
     private const float PullGain = 20f;
     private const float ThrowGain = 90f;
-    private const float DecelerationStep = 0.009f;
-    private const float GlideRest = 0.01f;
-    private const float PositiveBrake = 0.1f;
 
     private static readonly Dictionary<string, string> SpriteKeys = new(StringComparer.Ordinal)
     {
@@ -144,8 +141,8 @@ public class Butaniku_Backup : BaseIngredientsController
     /// the body still.</summary>
     private void Glide()
     {
-        mDecelerationVector = mDecelerationVector == 0f ? DecelerationStep : mDecelerationVector + DecelerationStep;
-        mVelocity = new Vector2(Brake(mVelocity.X), Brake(mVelocity.Y));
+        mDecelerationVector = ThrowGlide.NextDeceleration(mDecelerationVector);
+        mVelocity = ThrowGlide.Brake(mVelocity, mDecelerationVector);
         if (mVelocity != Vector2.Zero) mBody2d?.AddForce(mVelocity);
         else
         {
@@ -154,11 +151,6 @@ public class Butaniku_Backup : BaseIngredientsController
         }
     }
 
-    private float Brake(float v)
-    {
-        if (MathF.Abs(v) <= GlideRest) return 0f;
-        return v > 0f ? v - PositiveBrake * mDecelerationVector : v + mDecelerationVector;
-    }
 
     private void changeAnimation(ANIM_TYPE type)
     {

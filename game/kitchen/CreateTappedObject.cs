@@ -15,13 +15,12 @@ public class CreateTappedObject : Component
     /// <summary>Where the created object is put.</summary>
     public Vector2 InitPosition;
 
-    private const float GrabSoundScale = 0.85f;
 
     // Runs while the game is paused too.
     protected override void Update()
     {
         if (!CommonUtils.IsClickedObject(GameObject)) return;
-        if (isPlayGrabSound) AppSound.PlayOneShot(AppSound.instance?.SE_GRAB, GrabSoundScale);
+        if (isPlayGrabSound) AppSound.PlayGrab();
         var template = Resources.LoadTemplate(CreateObject);
         if (template is null) return;
         Instantiate(template, new Vector3(InitPosition, 0f), Vector3.Zero);

@@ -22,7 +22,6 @@ public class DragObject : Component
     /// <summary>Sorting order while carried; -1 leaves it alone.</summary>
     public int OrderInLayer = -1;
 
-    private const float GrabSoundScale = 0.85f;
 
     private Vector2 InitPosition;
     private bool IsDragging;
@@ -50,7 +49,7 @@ public class DragObject : Component
         {
             IsDragging = true;
             if (OrderInLayer != -1 && mRenderer is not null) mRenderer.SortingOrder = OrderInLayer;
-            if (isPlayGrabSound) AppSound.PlayOneShot(AppSound.instance?.SE_GRAB, GrabSoundScale);
+            if (isPlayGrabSound) AppSound.PlayGrab();
         }
 
         if (IsDragging && Input.GetMouseButton(0))

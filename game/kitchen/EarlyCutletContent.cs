@@ -50,19 +50,11 @@ public static class EarlyCutletContent
     /// squash and held a touch larger; the trigger "Idle" sets it down from any state.</summary>
     private static AnimatorController BuildIdleAnimator()
     {
-        var idle = new AnimationClip("ButanikuIdle", 0.12f)
-            .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1.04f), (0.12f, 1f))
-            .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 0.96f), (0.12f, 1f));
         return new AnimatorController("butaniku1")
-            .State("ButanikuIdle", idle)
-            .State("ButanikuDragging", Lift())
+            .State("ButanikuIdle", KitchenContent.CutletIdleClip())
+            .State("ButanikuDragging", KitchenContent.CutletLiftClip())
             .Transition(null, "ButanikuIdle", "Idle");
     }
-
-    /// <summary>A squash on pickup, then held a touch larger.</summary>
-    private static AnimationClip Lift() => new AnimationClip("ButanikuDragging", 0.2f)
-        .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1f), (0.08f, 1.14f), (0.2f, 1.08f))
-        .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 1f), (0.08f, 0.94f), (0.2f, 1.08f));
 
     /// <summary>Turned over in the flour: squeezed flat, popped up past its size, settled. Scale
     /// only, since physics owns the cutlet's position. A cutlet lifted again before the flip is
@@ -74,39 +66,17 @@ public static class EarlyCutletContent
             .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, 1f), (0.16f, 1.08f), (0.3f, 0.96f), (0.4f, 1f));
         return new AnimatorController("butaniku2")
             .State("ButanikuFlip", flip)
-            .State("ButanikuDragging", Lift());
+            .State("ButanikuDragging", KitchenContent.CutletLiftClip());
     }
 
     private static void BuildScene(SceneBuilder b)
     {
-        var res = b.Engine.Resources;
-
         MenuKit.AddCamera(b, Palette.Ink, L.CameraPosition, L.ViewHeight, L.PixelsPerUnit);
-
-        var counter = b.Root("kitchen_counter");
-        counter.Transform.Position = new Vector3(L.CounterPosition, 0f);
-        counter.AddSprite(res, "Sprites/Kitchen/counter", L.CounterOrder);
-
-        Station(b, FlourDish, L.FlourPosition, "Sprites/Kitchen/flour_dish", L.DishSize);
-        Station(b, EggDish, L.EggPosition, "Sprites/Kitchen/egg_dish", L.DishSize);
-        Station(b, BreadCrumbsDish, L.PankoPosition, "Sprites/Kitchen/panko_dish", L.DishSize);
-        Station(b, OilPot, L.NabeOilPosition, "Sprites/Kitchen/nabe", L.PotSize);
-
-        var box = b.Root("butaniku_box");
-        box.Transform.Position = new Vector3(L.ButanikuBoxPosition, 0f);
-        box.AddSprite(res, "Sprites/Kitchen/butaniku_box", L.StationOrder);
-        box.AddTrigger(new Vector2(4f, 3f));
-        var source = box.AddComponent<CreateTappedObject>();
-        source.CreateObject = Template;
-        source.isPlayGrabSound = true;
-        source.InitPosition = L.ButanikuBoxPosition;
-    }
-
-    private static void Station(SceneBuilder b, string name, Vector2 at, string sprite, Vector2 size)
-    {
-        var go = b.Root(name);
-        go.Transform.Position = new Vector3(at, 0f);
-        go.AddSprite(b.Engine.Resources, sprite, L.StationOrder);
-        go.AddTrigger(size);
+        L.BuildCounter(b);
+        L.Station(b, FlourDish, L.FlourPosition, "Sprites/Kitchen/flour_dish", L.DishSize);
+        L.Station(b, EggDish, L.EggPosition, "Sprites/Kitchen/egg_dish", L.DishSize);
+        L.Station(b, BreadCrumbsDish, L.PankoPosition, "Sprites/Kitchen/panko_dish", L.DishSize);
+        L.Station(b, OilPot, L.NabeOilPosition, "Sprites/Kitchen/nabe", L.PotSize);
+        L.TapSource(b, "butaniku_box", L.ButanikuBoxPosition, "Sprites/Kitchen/butaniku_box", L.ButanikuBoxSize, Template);
     }
 }

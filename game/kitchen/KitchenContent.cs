@@ -70,20 +70,24 @@ public static class KitchenContent
     /// <summary>Lying still; lifted with a quick squash and held a touch larger; bobbing in the oil.</summary>
     private static AnimatorController BuildButanikuAnimator()
     {
-        var idle = new AnimationClip("ButanikuIdle", 0.12f)
-            .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1.04f), (0.12f, 1f))
-            .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 0.96f), (0.12f, 1f));
-        var dragging = new AnimationClip("ButanikuDragging", 0.2f)
-            .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1f), (0.08f, 1.14f), (0.2f, 1.08f))
-            .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 1f), (0.08f, 0.94f), (0.2f, 1.08f));
         var pukapuka = new AnimationClip("ButanikuPukapuka", 1.6f, loop: true)
             .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, 1f), (0.8f, 1.035f), (1.6f, 1f))
             .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, 1f), (0.8f, 0.975f), (1.6f, 1f));
         return new AnimatorController("Butaniku")
-            .State("ButanikuIdle", idle)
-            .State("ButanikuDragging", dragging)
+            .State("ButanikuIdle", CutletIdleClip())
+            .State("ButanikuDragging", CutletLiftClip())
             .State("ButanikuPukapuka", pukapuka);
     }
+
+    /// <summary>A cutlet set down: a small settle.</summary>
+    internal static AnimationClip CutletIdleClip() => new AnimationClip("ButanikuIdle", 0.12f)
+        .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1.04f), (0.12f, 1f))
+        .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 0.96f), (0.12f, 1f));
+
+    /// <summary>A cutlet lifted: a squash on pickup, then held a touch larger.</summary>
+    internal static AnimationClip CutletLiftClip() => new AnimationClip("ButanikuDragging", 0.2f)
+        .Key("", AnimProperty.ScaleX, Ease.EaseOut, (0f, 1f), (0.08f, 1.14f), (0.2f, 1.08f))
+        .Key("", AnimProperty.ScaleY, Ease.EaseOut, (0f, 1f), (0.08f, 0.94f), (0.2f, 1.08f));
 
     /// <summary>Calm oil shows no bubbles; bubbling oil cycles three frames with a slow swell.</summary>
     private static AnimatorController BuildBubblesAnimator()

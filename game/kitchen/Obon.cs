@@ -34,19 +34,16 @@ public partial class Obon : Component
     public int ButanikuFriedCondition;
 
     private const float PickUpScale = 0.7f;
-    private const float CarryHeight = 6f;
+    private const float CarryHeight = PlaySceneLayout.CarryHeight;
     private const float FlickFactor = 130f;
     private const float ThrowSoundScale = 0.5f;
-    private const float DecelerationStep = 0.009f;
-    private const float PositiveShare = 0.1f;
-    private const float RestThreshold = 0.01f;
     private static readonly Vector2 CarriedBoxSize = new(1f, 1f);
-    private static readonly Vector2 RestingBoxSize = new(5f, 2.3f);
+    private static readonly Vector2 RestingBoxSize = PlaySceneLayout.ObonBoxSize;
 
     private static readonly Vector2 LoneBowlPosition = new(17f, 10.9f);
     private static readonly Vector2 LonePlatePosition = new(17.6f, 8.6f);
 
-    private PositionQueue mPastPositions = new(15);
+    private readonly PositionQueue mPastPositions = new(15);
     private RigidBody2D? mBody2d;
     private Collider2D? mChyawanC2D;
     private Collider2D? mOwanC2D;
@@ -87,7 +84,6 @@ public partial class Obon : Component
     {
         mObonC2D = Transform.Find("obon")?.GameObject.GetComponent<BoxCollider2D>();
         mBody2d = GetComponent<RigidBody2D>();
-        mPastPositions = new PositionQueue(15);
         mChyawanC2D = Find("drag_chyawan")?.GetComponent<Collider2D>();
         mOwanC2D = Find("drag_owan")?.GetComponent<Collider2D>();
         mSaraC2D = Find("drag_sara")?.GetComponent<Collider2D>();
@@ -170,10 +166,7 @@ public partial class Obon : Component
 
         if (isDragging)
         {
-            Transform.Position = new Vector3(mInitPosition, 0f);
-            CommonUtils.ResetRotation(Transform);
-            if (mBody2d is not null) mBody2d.AngularVelocity = 0f;
-            if (mObonC2D is not null) mObonC2D.Size = RestingBoxSize;
+            RestAtHome();
             return;
         }
 
@@ -182,8 +175,8 @@ public partial class Obon : Component
 
     private void Glide()
     {
-        mDecelerationVector = mDecelerationVector == 0f ? DecelerationStep : mDecelerationVector + DecelerationStep;
-        mVelocity = new Vector2(Decelerate(mVelocity.X), Decelerate(mVelocity.Y));
+        mDecelerationVector = ThrowGlide.NextDeceleration(mDecelerationVector);
+        mVelocity = ThrowGlide.Brake(mVelocity, mDecelerationVector);
 
         if (mVelocity.X != 0f || mVelocity.Y != 0f)
         {
@@ -196,17 +189,18 @@ public partial class Obon : Component
         mDecelerationVector = 0f;
         isThrowing = false;
         if (mObonC2D is not null) mObonC2D.IsTrigger = true;
-        if (mBody2d is not null) mBody2d.AngularVelocity = 0f;
-        CommonUtils.ResetRotation(Transform);
+        RestAtHome();
+    }
+
+    /// <summary>Puts the tray back at home, upright, still turning no more, at its resting size.</summary>
+    private void RestAtHome()
+    {
         Transform.Position = new Vector3(mInitPosition, 0f);
+        CommonUtils.ResetRotation(Transform);
+        if (mBody2d is not null) mBody2d.AngularVelocity = 0f;
         if (mObonC2D is not null) mObonC2D.Size = RestingBoxSize;
     }
 
-    private float Decelerate(float c)
-    {
-        if (MathF.Abs(c) <= RestThreshold) return 0f;
-        return c > 0f ? c - PositiveShare * mDecelerationVector : c + mDecelerationVector;
-    }
 
     /// <summary>Empties the tray and puts it back home at full size.</summary>
     private void Init()

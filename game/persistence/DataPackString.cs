@@ -166,7 +166,8 @@ public class DataPackString
     private static DataPackFormatException NotA(string key, string value, string kind) =>
         new($"'{value}' under '{key}' is not a {kind}");
 
-    private static Engine RequireEngine() =>
+    /// <summary>The running engine, whose store holds the records.</summary>
+    internal static Engine RequireEngine() =>
         Engine.Current ?? throw new InvalidOperationException("no engine is running, so there is no store");
 }
 

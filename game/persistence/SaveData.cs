@@ -73,31 +73,17 @@ public static class SaveData
     }
 
     /// <summary>Writes the play record (with its header and the save date) and flushes the store.</summary>
-    public static bool savePlayData()
-    {
-        try
-        {
-            var engine = RequireEngine();
-            KeepUnreadable(engine, ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_BACKUP, "SaveData.savePlayData");
-            var pack = new DataPackString();
-            pack.setHeader(SaveDataKeys.PLAY_DATA_HEADER);
-            pack.put(SaveDataKeys.CURRENT_STAGE, CurrentStage);
-            pack.put(SaveDataKeys.EVALUATION, Evaluation);
-            pack.put(SaveDataKeys.PLAY_COUNT, PlayCount);
-            pack.put(SaveDataKeys.PLAY_DAY, PlayDay);
-            pack.put(SaveDataKeys.IS_FIRST_LAUNCH, IsFirstLaunch);
-            pack.put(SaveDataKeys.PLAY_DATE, PlayDate);
-            pack.setStore(SaveDataKeys.PLAY_DATA, pack.Encode());
-            engine.Log.Info(PlayLine());
-            engine.Store.Flush();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Engine.Current?.Log.Warning("SaveData.savePlayData : Failed (" + e.Message + ")");
-            return false;
-        }
-    }
+    public static bool savePlayData() =>
+        SaveRecord("SaveData.savePlayData", ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_BACKUP,
+            SaveDataKeys.PLAY_DATA_HEADER, SaveDataKeys.PLAY_DATA, logPlayLine: true, static pack =>
+            {
+                pack.put(SaveDataKeys.CURRENT_STAGE, CurrentStage);
+                pack.put(SaveDataKeys.EVALUATION, Evaluation);
+                pack.put(SaveDataKeys.PLAY_COUNT, PlayCount);
+                pack.put(SaveDataKeys.PLAY_DAY, PlayDay);
+                pack.put(SaveDataKeys.IS_FIRST_LAUNCH, IsFirstLaunch);
+                pack.put(SaveDataKeys.PLAY_DATE, PlayDate);
+            });
 
     /// <summary>
     /// Reads the play record into <see cref="CurrentStage"/>, <see cref="Evaluation"/>,
@@ -105,105 +91,104 @@ public static class SaveData
     /// a failure at one value leaves it and the later ones unchanged. Without a header it returns
     /// false and changes nothing. A record without the PlayDate entry still loads (PlayDate becomes -1).
     /// </summary>
-    public static bool loadPlayData()
-    {
-        try
-        {
-            var engine = RequireEngine();
-            if (!isValidPlayData())
+    public static bool loadPlayData() =>
+        LoadRecord("SaveData.loadPlayData", ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_HEADER,
+            SaveDataKeys.PLAY_DATA, logPlayLine: true, static pack =>
             {
-                engine.Log.Info("SaveData.CheckData : No Group Data");
-                return false;
-            }
-            var stored = engine.Store.GetString(SaveDataKeys.PLAY_DATA, "");
-            try
-            {
-                var pack = new DataPackString();
-                pack.Decode(pack.getStoreData(SaveDataKeys.PLAY_DATA));
                 CurrentStage = TakeInt(pack, SaveDataKeys.CURRENT_STAGE);
                 Evaluation = TakeInt(pack, SaveDataKeys.EVALUATION);
                 PlayCount = TakeInt(pack, SaveDataKeys.PLAY_COUNT);
                 PlayDay = TakeInt(pack, SaveDataKeys.PLAY_DAY);
                 IsFirstLaunch = TakeInt(pack, SaveDataKeys.IS_FIRST_LAUNCH);
                 PlayDate = pack.get(SaveDataKeys.PLAY_DATE) is int date ? date : -1;
-            }
-            catch
-            {
-                s_unreadablePlay = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
-                throw;
-            }
-            s_unreadablePlay = null;
-            engine.Log.Info(PlayLine());
-            return true;
-        }
-        catch (Exception e)
-        {
-            Engine.Current?.Log.Warning("SaveData.loadPlayData : Failed (" + e.Message + ")");
-            return false;
-        }
-    }
+            });
 
     /// <summary>Writes the setting record (with its header and the save date) and flushes the store.</summary>
-    public static bool saveSettingData()
+    public static bool saveSettingData() =>
+        SaveRecord("SaveData.saveSettingData", ref s_unreadableSetting, SaveDataKeys.SETTING_DATA_BACKUP,
+            SaveDataKeys.SETTING_DATA_HEADER, SaveDataKeys.SETTING_DATA, logPlayLine: false,
+            static pack => pack.put(SaveDataKeys.SOUND_VOLUME, SoundVolume));
+
+    /// <summary>Reads the setting record into <see cref="SoundVolume"/>.</summary>
+    public static bool loadSettingData() =>
+        LoadRecord("SaveData.loadSettingData", ref s_unreadableSetting, SaveDataKeys.SETTING_DATA_HEADER,
+            SaveDataKeys.SETTING_DATA, logPlayLine: false, static pack =>
+                SoundVolume = pack.get(SaveDataKeys.SOUND_VOLUME) is float volume
+                    ? volume
+                    : throw new InvalidDataException("no real under " + SaveDataKeys.SOUND_VOLUME));
+
+    /// <summary>
+    /// Writes one record: keeps an unreadable earlier record under its backup key first, then puts
+    /// the header, the entries that <paramref name="fill"/> adds and the encoded record, and flushes.
+    /// Any failure is logged as "<paramref name="operation"/> : Failed (message)" and gives false.
+    /// </summary>
+    private static bool SaveRecord(string operation, ref Unreadable? unreadable, string backupKey,
+        string headerKey, string dataKey, bool logPlayLine, Action<DataPackString> fill)
     {
         try
         {
-            var engine = RequireEngine();
-            KeepUnreadable(engine, ref s_unreadableSetting, SaveDataKeys.SETTING_DATA_BACKUP, "SaveData.saveSettingData");
+            var engine = DataPackString.RequireEngine();
+            KeepUnreadable(engine, ref unreadable, backupKey, operation);
             var pack = new DataPackString();
-            pack.setHeader(SaveDataKeys.SETTING_DATA_HEADER);
-            pack.put(SaveDataKeys.SOUND_VOLUME, SoundVolume);
-            pack.setStore(SaveDataKeys.SETTING_DATA, pack.Encode());
+            pack.setHeader(headerKey);
+            fill(pack);
+            pack.setStore(dataKey, pack.Encode());
+            if (logPlayLine) engine.Log.Info(PlayLine());
             engine.Store.Flush();
             return true;
         }
         catch (Exception e)
         {
-            Engine.Current?.Log.Warning("SaveData.saveSettingData : Failed (" + e.Message + ")");
+            Engine.Current?.Log.Warning(operation + " : Failed (" + e.Message + ")");
             return false;
         }
     }
 
-    /// <summary>Reads the setting record into <see cref="SoundVolume"/>.</summary>
-    public static bool loadSettingData()
+    /// <summary>
+    /// Reads one record: without its header, the "No Group Data" line and false; otherwise decodes
+    /// it and lets <paramref name="read"/> take its values. A record that cannot be read is
+    /// remembered, so the next save keeps it under the backup key. Failures are logged as
+    /// "<paramref name="operation"/> : Failed (message)" and give false.
+    /// </summary>
+    private static bool LoadRecord(string operation, ref Unreadable? unreadable, string headerKey,
+        string dataKey, bool logPlayLine, Action<DataPackString> read)
     {
         try
         {
-            var engine = RequireEngine();
-            if (!isValidSettingData())
+            var engine = DataPackString.RequireEngine();
+            if (!engine.Store.HasKey(headerKey))
             {
                 engine.Log.Info("SaveData.CheckData : No Group Data");
                 return false;
             }
-            var stored = engine.Store.GetString(SaveDataKeys.SETTING_DATA, "");
+            var stored = engine.Store.GetString(dataKey, "");
             try
             {
                 var pack = new DataPackString();
-                pack.Decode(pack.getStoreData(SaveDataKeys.SETTING_DATA));
-                SoundVolume = pack.get(SaveDataKeys.SOUND_VOLUME) is float volume
-                    ? volume
-                    : throw new InvalidDataException("no real under " + SaveDataKeys.SOUND_VOLUME);
+                pack.Decode(pack.getStoreData(dataKey));
+                read(pack);
             }
             catch
             {
-                s_unreadableSetting = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
+                unreadable = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
                 throw;
             }
-            s_unreadableSetting = null;
+            unreadable = null;
+            if (logPlayLine) engine.Log.Info(PlayLine());
             return true;
         }
         catch (Exception e)
         {
-            Engine.Current?.Log.Warning("SaveData.loadSettingData : Failed (" + e.Message + ")");
+            Engine.Current?.Log.Warning(operation + " : Failed (" + e.Message + ")");
             return false;
         }
     }
 
     /// <summary>Whether the store holds the play record's header.</summary>
-    internal static bool isValidPlayData() => RequireEngine().Store.HasKey(SaveDataKeys.PLAY_DATA_HEADER);
+    internal static bool isValidPlayData() => DataPackString.RequireEngine().Store.HasKey(SaveDataKeys.PLAY_DATA_HEADER);
 
     /// <summary>Whether the store holds the setting record's header.</summary>
-    internal static bool isValidSettingData() => RequireEngine().Store.HasKey(SaveDataKeys.SETTING_DATA_HEADER);
+    internal static bool isValidSettingData() => DataPackString.RequireEngine().Store.HasKey(SaveDataKeys.SETTING_DATA_HEADER);
 
     /// <summary>
     /// The day check: when the plays were last refilled on another calendar day than today (local
@@ -268,7 +253,4 @@ public static class SaveData
 
     private static string PlayLine() => string.Create(CultureInfo.InvariantCulture,
         $"CurrentStage :{CurrentStage}, Evaluation :{Evaluation}, PlayCount :{PlayCount}, PlayDay:{PlayDay}, IsFirstLaunch:{IsFirstLaunch}");
-
-    private static Engine RequireEngine() =>
-        Engine.Current ?? throw new InvalidOperationException("no engine is running, so there is no store");
 }

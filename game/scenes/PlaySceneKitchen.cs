@@ -40,6 +40,7 @@ public static partial class PlaySceneLayout
 
     // Tap sources: bottom row on the left, right-hand column from the bottom up.
     public static readonly Vector2 ButanikuBoxPosition = new(2.6f, 4.2f);
+    public static readonly Vector2 ButanikuBoxSize = new(4f, 3f);
     public static readonly Vector2 RiceCookerPosition = new(7.2f, 4.3f);
     public static readonly Vector2 CabbageBinPosition = new(11.5f, 4.2f);
     public static readonly Vector2 SoupPotPosition = new(22.8f, 3.6f);
@@ -64,20 +65,18 @@ public static partial class PlaySceneLayout
 
     static partial void BuildKitchen(SceneBuilder b)
     {
-        var counter = b.Root("kitchen_counter");
-        counter.Transform.Position = new Vector3(CounterPosition, 0f);
-        counter.AddSprite(b.Engine.Resources, "Sprites/Kitchen/counter", CounterOrder);
+        BuildCounter(b);
 
         // The tray comes first: in the frame of a release it must look at a dish prop before the
         // prop puts itself back in its place.
         BuildObon(b);
 
-        Station(b, "flour", FlourPosition, "Sprites/Kitchen/flour_dish");
-        Station(b, "egg", EggPosition, "Sprites/Kitchen/egg_dish");
-        Station(b, "panko", PankoPosition, "Sprites/Kitchen/panko_dish");
+        Station(b, "flour", FlourPosition, "Sprites/Kitchen/flour_dish", DishSize);
+        Station(b, "egg", EggPosition, "Sprites/Kitchen/egg_dish", DishSize);
+        Station(b, "panko", PankoPosition, "Sprites/Kitchen/panko_dish", DishSize);
         BuildNabeOil(b);
 
-        TapSource(b, "butaniku_box", ButanikuBoxPosition, "Sprites/Kitchen/butaniku_box", new(4f, 3f), KitchenContent.ButanikuTemplate);
+        TapSource(b, "butaniku_box", ButanikuBoxPosition, "Sprites/Kitchen/butaniku_box", ButanikuBoxSize, KitchenContent.ButanikuTemplate);
         TapSource(b, "rice_cooker", RiceCookerPosition, "Sprites/Kitchen/rice_cooker", new(3.6f, 3.4f), KitchenContent.GrabKomeTemplate);
         TapSource(b, "cabbage_bin", CabbageBinPosition, "Sprites/Kitchen/cabbage_bin", new(3.6f, 2.8f), KitchenContent.GrabCabbageTemplate);
         TapSource(b, "soup_pot", SoupPotPosition, "Sprites/Kitchen/soup_pot", new(3.6f, 3.2f), KitchenContent.OtamaSoupTemplate);
@@ -121,12 +120,21 @@ public static partial class PlaySceneLayout
         dish.AddComponent<SpriteRenderer>().SortingOrder = order;
     }
 
-    private static void Station(SceneBuilder b, string name, Vector2 at, string sprite)
+    /// <summary>The kitchen counter under everything.</summary>
+    internal static void BuildCounter(SceneBuilder b)
+    {
+        var counter = b.Root("kitchen_counter");
+        counter.Transform.Position = new Vector3(CounterPosition, 0f);
+        counter.AddSprite(b.Engine.Resources, "Sprites/Kitchen/counter", CounterOrder);
+    }
+
+    /// <summary>A station the cutlet is dropped on: its picture and its drop area.</summary>
+    internal static void Station(SceneBuilder b, string name, Vector2 at, string sprite, Vector2 size)
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);
         go.AddSprite(b.Engine.Resources, sprite, StationOrder);
-        go.AddTrigger(DishSize);
+        go.AddTrigger(size);
     }
 
     private static void BuildNabeOil(SceneBuilder b)
@@ -147,7 +155,8 @@ public static partial class PlaySceneLayout
         bubbles.AddComponent<Animator>().Controller = b.Engine.Resources.LoadAnimator(KitchenContent.BubblesAnimator);
     }
 
-    private static void TapSource(SceneBuilder b, string name, Vector2 at, string sprite, Vector2 size, string template)
+    /// <summary>A source that makes an object of <paramref name="template"/> at each press on it.</summary>
+    internal static void TapSource(SceneBuilder b, string name, Vector2 at, string sprite, Vector2 size, string template)
     {
         var go = b.Root(name);
         go.Transform.Position = new Vector3(at, 0f);

@@ -127,6 +127,12 @@ public class AppSound : Component
     /// <summary>Plays a slot from its beginning, if the slot exists.</summary>
     public static void Play(AudioSource? slot) => slot?.Play();
 
+    /// <summary>The picking-up sound of everything the player takes in hand.</summary>
+    public static void PlayGrab() => PlayOneShot(instance?.SE_GRAB, GrabSoundScale);
+
+    /// <summary>Scale of the picking-up sound over its preset volume.</summary>
+    public const float GrabSoundScale = 0.85f;
+
     /// <summary>Plays a slot once over at a scale, if the slot exists.</summary>
     public static void PlayOneShot(AudioSource? slot, float scale) => slot?.PlayOneShot(slot.Clip, scale);
 }
