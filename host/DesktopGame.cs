@@ -1,7 +1,6 @@
 using CutletDiner.Desktop.Audio;
 using CutletDiner.Desktop.Input;
 using CutletDiner.Desktop.Rendering;
-using CutletDiner.Desktop.Scripting;
 using CutletDiner.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

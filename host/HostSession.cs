@@ -1,5 +1,4 @@
 using CutletDiner.Desktop.Demo;
-using CutletDiner.Desktop.Scripting;
 using CutletDiner.Platform;
 
 namespace CutletDiner.Desktop;

@@ -1,5 +1,5 @@
 using CutletDiner.Desktop;
-using CutletDiner.Desktop.Scripting;
+using CutletDiner.Platform;
 
 return Program.Run(args);
 

@@ -97,29 +97,27 @@ public static class CustomerContent
         customer.HideOrderTime = 5f;
 
         // The tray is served when it touches this box; it passes through rather than bouncing off.
-        var box = root.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(kind.BodyWidth - 0.4f, kind.BodyHeight + 1.6f);
+        var box = root.AddTrigger(new Vector2(kind.BodyWidth - 0.4f, kind.BodyHeight + 1.6f));
         box.Offset = new Vector2(0f, kind.BodyHeight / 2f - 0.8f);
-        box.IsTrigger = true;
 
         // The boss stands right of his table's spot; his heart and bubble keep to the table.
         var bossShift = kind == Boss ? -1.5f : 0f;
 
         var legs = Child(root, "ashi", Vector2.Zero);
-        Sprite(res, legs, "Sprites/Char/" + kind.CharName + "_ashi", PlaySceneLayout.LegsOrder);
+        legs.AddSprite(res, "Sprites/Char/" + kind.CharName + "_ashi", PlaySceneLayout.LegsOrder);
         legs.AddComponent<Animator>().Controller = res.LoadAnimator(LegsAnimator(kind.CharName));
 
         var body = Child(root, "body", Vector2.Zero);
-        Sprite(res, body, "Sprites/Char/" + kind.CharName + "_body_smile", PlaySceneLayout.BodyOrder);
+        body.AddSprite(res, "Sprites/Char/" + kind.CharName + "_body_smile", PlaySceneLayout.BodyOrder);
 
         if (kind.HasArm)
         {
             var arm = Child(root, "arm", new Vector2(-kind.BodyWidth * 0.28f, kind.BodyHeight * 0.42f));
-            Sprite(res, arm, "Sprites/Char/" + kind.CharName + "_arm", PlaySceneLayout.ArmOrder);
+            arm.AddSprite(res, "Sprites/Char/" + kind.CharName + "_arm", PlaySceneLayout.ArmOrder);
         }
 
         var hand = Child(root, "eat_hand", EatHandRest(kind));
-        var handSprite = Sprite(res, hand, "Sprites/Char/" + kind.CharName + "_hand", PlaySceneLayout.LegsOrder);
+        var handSprite = hand.AddSprite(res, "Sprites/Char/" + kind.CharName + "_hand", PlaySceneLayout.LegsOrder);
         handSprite.Color = new Color(1f, 1f, 1f, 0f);
         hand.AddComponent<Animator>().Controller = res.LoadAnimator(EatHandAnimator(kind.CharName));
         hand.AddComponent<CustomerEventHandler>().target = root;
@@ -134,7 +132,7 @@ public static class CustomerContent
         bubble.AddComponent<Animator>().Controller = res.LoadAnimator(OrderBubbleAnimator);
         var balloon = Child(bubble, "balloon", Vector2.Zero);
         balloon.Transform.LocalScale = new Vector3(BalloonScale / OrderBubbleScale, BalloonScale / OrderBubbleScale, 1f);
-        Sprite(res, balloon, "Sprites/Char/hukidashi", PlaySceneLayout.OrderBubbleOrder).FlipX = kind == Boss;
+        balloon.AddSprite(res, "Sprites/Char/hukidashi", PlaySceneLayout.OrderBubbleOrder).FlipX = kind == Boss;
         var order = Child(bubble, "order", new Vector2(0f, 0.12f));
         order.Transform.LocalScale = new Vector3(TeishokuOrderScale, TeishokuOrderScale, 1f);
         order.AddComponent<SpriteRenderer>().SortingOrder = PlaySceneLayout.OrderPictureOrder;
@@ -142,7 +140,7 @@ public static class CustomerContent
         var heartHolder = Child(root, "HeartAnimation", new Vector2(HeartStart.X + bossShift, HeartStart.Y));
         var heart = Child(heartHolder, "heart", Vector2.Zero);
         heart.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-        Sprite(res, heart, "Sprites/Char/heart", PlaySceneLayout.HeartOrder);
+        heart.AddSprite(res, "Sprites/Char/heart", PlaySceneLayout.HeartOrder);
         heart.AddComponent<Animator>().Controller = res.LoadAnimator(HeartAnimator);
         heart.AddComponent<CustomerEventHandler>().target = root;
 
@@ -155,7 +153,7 @@ public static class CustomerContent
     private static void BuildGauge(Resources res, GameObject root, Kind kind)
     {
         var gauge = Child(root, "Guage", new Vector2(0f, kind.BodyHeight + 0.35f));
-        Sprite(res, gauge, "Sprites/Char/guage_frame", PlaySceneLayout.GaugeFrameOrder);
+        gauge.AddSprite(res, "Sprites/Char/guage_frame", PlaySceneLayout.GaugeFrameOrder);
         var patience = gauge.AddComponent<HPBar>();
         patience.SatisfactionWaitTime = kind.SatisfactionWaitTime;
         patience.DisSatisfactionWaitTime = kind.DisSatisfactionWaitTime;
@@ -168,7 +166,7 @@ public static class CustomerContent
         bar.Value = 1f;
         var area = Child(slider, "Fill Area", new Vector2(-1.22f, 0f));
         var fill = Child(area, "Fill", Vector2.Zero);
-        var fillSprite = Sprite(res, fill, "Sprites/Char/guage_fill", PlaySceneLayout.GaugeFillOrder);
+        var fillSprite = fill.AddSprite(res, "Sprites/Char/guage_fill", PlaySceneLayout.GaugeFillOrder);
         fillSprite.Color = Color.FromHex("#6CC24A");
         slider.AddComponent<WorldGaugeFill>();
     }
@@ -185,11 +183,11 @@ public static class CustomerContent
             var petal = Child(root, name, Vector2.Zero);
             petal.Transform.LocalEulerAngles = new Vector3(0f, 0f, (n - 1) * 36f);
             petal.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-            Sprite(res, petal, "Sprites/Effects/petal" + name, PlaySceneLayout.FlowerOrder);
+            petal.AddSprite(res, "Sprites/Effects/petal" + name, PlaySceneLayout.FlowerOrder);
             petal.AddComponent<Animator>().Controller = res.LoadAnimator(PetalAnimator);
         }
         var centre = Child(root, "center", Vector2.Zero);
-        Sprite(res, centre, "Sprites/Effects/flower_center", PlaySceneLayout.FlowerOrder + 1);
+        centre.AddSprite(res, "Sprites/Effects/flower_center", PlaySceneLayout.FlowerOrder + 1);
         return root;
     }
 
@@ -200,23 +198,21 @@ public static class CustomerContent
         root.AddComponent<OkoMotion>();
         // The mark sits at the temple, up and right of the customer's origin at the hips.
         var left = Child(root, "left", new Vector2(1.05f, 2.55f));
-        Sprite(res, left, "Sprites/Effects/oko_left", PlaySceneLayout.AngerOrder);
+        left.AddSprite(res, "Sprites/Effects/oko_left", PlaySceneLayout.AngerOrder);
         left.AddComponent<Animator>().Controller = res.LoadAnimator(OkoLeftAnimator);
         var right = Child(root, "right", new Vector2(1.15f, 2.55f));
-        Sprite(res, right, "Sprites/Effects/oko_right", PlaySceneLayout.AngerOrder);
+        right.AddSprite(res, "Sprites/Effects/oko_right", PlaySceneLayout.AngerOrder);
         right.AddComponent<Animator>().Controller = res.LoadAnimator(OkoRightAnimator);
         return root;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 local)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform);
+        var go = SceneBuilder.Child(parent, name);
         go.Transform.LocalPosition = new Vector3(local, 0f);
         return go;
     }
 
-    private static SpriteRenderer Sprite(Resources res, GameObject go, string path, int order) => go.AddSprite(res, path, order);
 
     // ---- Animations ----------------------------------------------------------------------
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using CutletDiner.Desktop.Scripting;
 using CutletDiner.Platform;
-using K = CutletDiner.Desktop.Scripting.ScriptStepKind;
+using K = CutletDiner.Platform.ScriptStepKind;
 
 namespace CutletDiner.Desktop.Tests;
 

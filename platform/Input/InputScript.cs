@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using CutletDiner.Platform;
 
-namespace CutletDiner.Desktop.Scripting;
+namespace CutletDiner.Platform;
 
 /// <summary>Where a script's point lies: world units of the main camera, or screen pixels (top-left origin).</summary>
 public enum PointSpace
