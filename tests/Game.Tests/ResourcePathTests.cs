@@ -14,17 +14,11 @@ public partial class ResourcePathTests
     [GeneratedRegex("(?<interp>\\$?)\"(?<path>(?:Sprites|Sounds/SE|Sounds/BGM|Prefabs|Animation)/[^\"]*)\"(?<plus>\\s*\\+)?")]
     private static partial Regex PathLiteral();
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CutletDiner.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
-    }
 
     /// <summary>Path literals of the game's source: whole paths, and interpolated ones as patterns.</summary>
     private static List<(string File, string Path, bool Pattern)> CodePaths()
     {
-        var root = RepoRoot();
+        var root = Repo.Root;
         var found = new List<(string, string, bool)>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "game"), "*.cs", SearchOption.AllDirectories))
         {

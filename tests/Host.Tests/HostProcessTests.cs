@@ -118,7 +118,7 @@ public sealed class HostProcessTests : IDisposable
     public void A_scripted_play_of_stage_1_hands_over_its_result_and_asks_for_the_result_scene()
     {
         // The real game, headless and frame-exact: ten set meals served through a whole play.
-        var script = Path.Combine(Host.RepoRoot, "host", "scripts", "stage1-play.txt");
+        var script = Host.Script("stage1-play.txt");
         var run = Host.Headless(Common("--scene", "PlayScene", "--stage", "1", "--fixed-step", "--script", script,
             "--dump", $"10830:{F("end.json")}", "--dump", $"10884:{F("before.json")}", "--dump", $"10895:{F("after.json")}"));
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -49,7 +49,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
         Directory.Delete(F("save"), recursive: true);
 
         // First run: the top menu, then the whole stage-1 play, shifted to start with the play scene.
-        var play = File.ReadAllLines(Path.Combine(Host.RepoRoot, "host", "scripts", "stage1-play.txt"))
+        var play = File.ReadAllLines(Host.Script("stage1-play.txt"))
             .Where(l => l.Length > 0 && !l.StartsWith('#'))
             .Select(l =>
             {

@@ -8,7 +8,7 @@ public class Stage1PlayTests
     {
         // The host runs a fixed-step play with seed 0; so does this replay.
         using var g = CustomerPlay.Stage(1, seed: 0);
-        var script = ScriptReplay.Load(Path.Combine(ScriptReplay.RepoRoot(), "host", "scripts", "stage1-play.txt"));
+        var script = ScriptReplay.Load(Repo.HostScript("stage1-play.txt"));
         var grades = new Dictionary<Customer, int>();
         var angry = 0;
         var requests = new List<(string Scene, float At)>();

@@ -9,7 +9,7 @@ public class KitchenScriptTests
     [Fact]
     public void The_set_meal_script_breads_fries_builds_the_meal_and_flicks_the_tray()
     {
-        var file = Path.Combine(ScriptReplay.RepoRoot(), "host", "scripts", "kitchen-set-meal.txt");
+        var file = Repo.HostScript("kitchen-set-meal.txt");
         var script = ScriptReplay.Load(file);
         using var g = new TestGame();
         var tray = g.Tray();

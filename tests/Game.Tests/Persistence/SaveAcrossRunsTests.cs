@@ -57,7 +57,7 @@ public sealed class SaveAcrossRunsTests : IDisposable
         Assert.True(onDisk.ContainsKey("SAVE_DATE"));
         Assert.Equal(
             "TONKATSU,CURRENT_STAGE,2,i,EVALUATION,72,i,PlayCount,4,i,PlayDay,18,i,IsFirstLaunch,-1,i,PlayDate,20250418,i",
-            Encoding.Unicode.GetString(Convert.FromBase64String(onDisk["PLAY_DATA"])));
+            TestGame.DecodeRecord(onDisk["PLAY_DATA"]));
 
         using (var second = StartRun(new DateTime(2025, 4, 18, 22, 0, 0)))
         {
@@ -106,6 +106,6 @@ public sealed class SaveAcrossRunsTests : IDisposable
 
         var onDisk = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
         Assert.Equal(damaged, onDisk["PLAY_DATA_BACKUP"]);
-        Assert.StartsWith("TONKATSU,CURRENT_STAGE,1,i,", Encoding.Unicode.GetString(Convert.FromBase64String(onDisk["PLAY_DATA"])), StringComparison.Ordinal);
+        Assert.StartsWith("TONKATSU,CURRENT_STAGE,1,i,", TestGame.DecodeRecord(onDisk["PLAY_DATA"]), StringComparison.Ordinal);
     }
 }

@@ -54,16 +54,7 @@ public sealed class ResultSceneTests : IDisposable
 
     private ResultScene Controller => mGame.Get<ResultScene>("MenuScript");
 
-    /// <summary>Presses the button's face and lets its press reaction and handler run.</summary>
-    private void PressButton(string name)
-    {
-        var at = mGame.Find(name).Transform.Position;
-        mGame.Press(at.X, at.Y).Release().Wait(0.2f);
-    }
 
-    /// <summary>The play record as it stands in the store.</summary>
-    private string StoredRecord() =>
-        Encoding.Unicode.GetString(Convert.FromBase64String(mGame.Engine.Store.GetString(SaveDataKeys.PLAY_DATA, "")));
 
     private static string Record(int stage, int evaluation, int count, int day = 18, int date = 20250418) => string.Create(CultureInfo.InvariantCulture,
         $"TONKATSU,CURRENT_STAGE,{stage},i,EVALUATION,{evaluation},i,PlayCount,{count},i,PlayDay,{day},i,IsFirstLaunch,-1,i,PlayDate,{date},i");
@@ -88,7 +79,7 @@ public sealed class ResultSceneTests : IDisposable
         Assert.Equal(target, Text("BasePoint"));
         Assert.Equal(unlockedAfter, SaveData.CurrentStage);
         Assert.Equal(120 + points, SaveData.Evaluation);
-        Assert.Equal(Record(unlockedAfter, 120 + points, 5), StoredRecord());
+        Assert.Equal(Record(unlockedAfter, 120 + points, 5), mGame.StoredRecord());
 
         Assert.Equal(cleared, IsShown("clear"));
         Assert.Equal(cleared, IsShown("Hubuki"));
@@ -129,11 +120,11 @@ public sealed class ResultSceneTests : IDisposable
     public void Next_after_clearing_the_frontier_spends_a_play_and_starts_the_following_stage()
     {
         Open(3, 0.7f, currentStage: 3, playCount: 3);
-        PressButton("MenuButton_Next");
+        mGame.PressButton("MenuButton_Next");
 
         Assert.Equal(4, SaveData.PlayStage);
         Assert.Equal(2, SaveData.PlayCount);
-        Assert.Equal(Record(4, 70, 2), StoredRecord());
+        Assert.Equal(Record(4, 70, 2), mGame.StoredRecord());
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Equal(Color.White, FadeFilter.instance.fadeColor with { A = 1f });
         Assert.Empty(mRequests);
@@ -148,7 +139,7 @@ public sealed class ResultSceneTests : IDisposable
     public void Next_after_an_earlier_stage_starts_the_stage_after_the_one_played()
     {
         Open(2, 0.9f, currentStage: 6);
-        PressButton("MenuButton_Next");
+        mGame.PressButton("MenuButton_Next");
         mGame.Wait(1.2f);
         Assert.Equal(3, SaveData.PlayStage);
         Assert.Equal(6, SaveData.CurrentStage);
@@ -159,12 +150,12 @@ public sealed class ResultSceneTests : IDisposable
     public void Retry_after_a_failure_replays_the_same_stage()
     {
         Open(4, 0.3f, currentStage: 4, evaluation: 10, playCount: 2);
-        PressButton("MenuButton_Retry");
+        mGame.PressButton("MenuButton_Retry");
         mGame.Wait(1.2f);
 
         Assert.Equal(4, SaveData.PlayStage);
         Assert.Equal(1, SaveData.PlayCount);
-        Assert.Equal(Record(4, 40, 1), StoredRecord());
+        Assert.Equal(Record(4, 40, 1), mGame.StoredRecord());
         Assert.Equal([Scenes.PlayScene], mRequests);
     }
 
@@ -172,11 +163,11 @@ public sealed class ResultSceneTests : IDisposable
     public void Retry_on_a_new_day_refills_the_plays_first_then_spends_one()
     {
         Open(1, 0.2f, playCount: 0, playDay: 17);
-        PressButton("MenuButton_Retry");
+        mGame.PressButton("MenuButton_Retry");
 
         Assert.Equal(4, SaveData.PlayCount);
         Assert.Equal(18, SaveData.PlayDay);
-        Assert.Equal(Record(1, 20, 4), StoredRecord());
+        Assert.Equal(Record(1, 20, 4), mGame.StoredRecord());
         Assert.Null(mGame.Engine.Find("PlayCountError(Clone)"));
         mGame.Wait(1.2f);
         Assert.Equal([Scenes.PlayScene], mRequests);
@@ -188,8 +179,8 @@ public sealed class ResultSceneTests : IDisposable
     public void With_no_plays_left_the_notice_shows_and_the_next_press_brings_the_texts_back(int stage, float result, string button, string points)
     {
         Open(stage, result, playCount: 0);
-        var recordBefore = StoredRecord();
-        PressButton(button);
+        var recordBefore = mGame.StoredRecord();
+        mGame.PressButton(button);
 
         Assert.NotNull(mGame.Engine.Find("PlayCountError(Clone)"));
         Assert.True(Controller.isShowingError);
@@ -197,7 +188,7 @@ public sealed class ResultSceneTests : IDisposable
         Assert.Equal("", Text("BasePoint"));
         Assert.Equal(0, SaveData.PlayCount);
         Assert.Equal(stage, SaveData.PlayStage);
-        Assert.Equal(recordBefore, StoredRecord());
+        Assert.Equal(recordBefore, mGame.StoredRecord());
 
         // The press anywhere that dismisses the notice also brings the texts back.
         mGame.Tap(new Vector2(0f, 0.5f)).Wait(0.2f);
@@ -207,7 +198,7 @@ public sealed class ResultSceneTests : IDisposable
         Assert.Equal("/ 50", Text("BasePoint"));
 
         // Pressing the button again refuses again; no scene is ever left.
-        PressButton(button);
+        mGame.PressButton(button);
         Assert.True(Controller.isShowingError);
         Assert.NotNull(mGame.Engine.Find("PlayCountError(Clone)"));
         mGame.Wait(2f);
@@ -219,15 +210,15 @@ public sealed class ResultSceneTests : IDisposable
     public void Back_spends_nothing_and_asks_for_the_top_menu_after_the_fade()
     {
         Open(1, 0.9f, playCount: 3);
-        var recordBefore = StoredRecord();
-        PressButton("MenuButton_Back");
+        var recordBefore = mGame.StoredRecord();
+        mGame.PressButton("MenuButton_Back");
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Empty(mRequests);
 
         mGame.Wait(1.2f);
         Assert.Equal([Scenes.Title], mRequests);
         Assert.Equal((1, 3), mValuesAtRequest[0]);
-        Assert.Equal(recordBefore, StoredRecord());
+        Assert.Equal(recordBefore, mGame.StoredRecord());
         Assert.False(AppSound.instance!.BGM_Success!.IsPlaying);
     }
 
@@ -238,10 +229,10 @@ public sealed class ResultSceneTests : IDisposable
     public void A_second_press_during_the_fade_out_changes_nothing(string first, string second)
     {
         Open(2, 0.8f, currentStage: 2, playCount: 5);
-        PressButton(first);
+        mGame.PressButton(first);
         var stage = SaveData.PlayStage;
         var count = SaveData.PlayCount;
-        PressButton(second);
+        mGame.PressButton(second);
         mGame.Wait(1.2f);
 
         Assert.Single(mRequests);

@@ -46,11 +46,6 @@ public sealed class SplashAndSideScenesTests : IDisposable
         return overlay.ActiveInHierarchy && sprite.Enabled ? sprite.Color : null;
     }
 
-    private void PressButton(string name)
-    {
-        var at = mGame.Find(name).Transform.Position;
-        mGame.Press(at.X, at.Y).Release().Wait(0.2f);
-    }
 
     // ---- Start scene and splash ------------------------------------------------------------
 
@@ -180,7 +175,7 @@ public sealed class SplashAndSideScenesTests : IDisposable
         Assert.Null(Overlay());
 
         var selects = Sound.SE_SELECT!.PlayCount;
-        PressButton("BackButton");
+        mGame.PressButton("BackButton");
         // Heard at the press and once more from its beginning when the handler runs.
         Assert.Equal(selects + 2, Sound.SE_SELECT.PlayCount);
         Assert.Equal(VEILFADE_STATE.OUT, Fade.fadeState);
@@ -209,10 +204,10 @@ public sealed class SplashAndSideScenesTests : IDisposable
         mGame.Wait(1.1f);
         var loads = Engine.Scenes.LoadCount;
 
-        PressButton("BackButton");
+        mGame.PressButton("BackButton");
         var firstFade = Fade.startTime;
         mGame.Wait(0.5f);
-        PressButton("BackButton");
+        mGame.PressButton("BackButton");
         Assert.True(Fade.startTime > firstFade, "the second press restarts the fade");
         Assert.Equal(VEILFADE_STATE.OUT, Fade.fadeState);
         // Both presses' jumps wait; nothing else in the scene has a delayed call pending.
@@ -242,7 +237,7 @@ public sealed class SplashAndSideScenesTests : IDisposable
 
         GameBoot.Start(Engine, Scenes.Title);
         mGame.Wait(1.1f);
-        PressButton("RankingButton");
+        mGame.PressButton("RankingButton");
         while (Engine.Scenes.CurrentSceneName != Scenes.Ranking && Engine.Time.TimeSinceStart < 5f) mGame.Frame();
 
         Assert.Equal(Scenes.Ranking, Engine.Scenes.CurrentSceneName);

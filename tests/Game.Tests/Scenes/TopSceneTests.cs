@@ -37,8 +37,6 @@ public sealed class TopSceneTests
         return game;
     }
 
-    private static string StoredRecord(TestGame game) =>
-        Encoding.Unicode.GetString(Convert.FromBase64String(game.Engine.Store.GetString(SaveDataKeys.PLAY_DATA)));
 
     private static string Text(TestGame game, string name) => game.Get<UIText>(name).Text;
 
@@ -71,8 +69,8 @@ public sealed class TopSceneTests
         ShouldBeSelected(game, 1);
         Assert.Equal("目標 : 50 点", Text(game, "TargetText"));
         Assert.NotNull(game.Engine.Find("FirstMenu(Clone)"));
-        Assert.Contains("IsFirstLaunch,-1,i", StoredRecord(game));
-        Assert.Contains("PlayCount,5,i", StoredRecord(game));
+        Assert.Contains("IsFirstLaunch,-1,i", game.StoredRecord());
+        Assert.Contains("PlayCount,5,i", game.StoredRecord());
 
         // Closing the welcome leaves the hub as it was, and the map takes taps again.
         game.Tap(game.Find("FirstMenu(Clone)").FindChild("SkipButton")!.FindChild(MenuButton.FaceName)!.Transform.Position.XY()).Wait(0.2f);
@@ -137,7 +135,7 @@ public sealed class TopSceneTests
         Assert.Equal(3, SaveData.PlayStage);
         Assert.Equal(5, SaveData.PlayCount);
         Assert.Equal("5", Text(game, "PlayCountText"));
-        Assert.Contains("PlayCount,5,i", StoredRecord(game));
+        Assert.Contains("PlayCount,5,i", game.StoredRecord());
         Assert.Equal(0, Circle(game, 3).mTapCnt);
         Assert.Equal(7, Circle(game, 1).mTapCnt);
 
@@ -235,7 +233,7 @@ public sealed class TopSceneTests
         game.Tap(TopSceneLayout.PlayButtonPosition).Wait(0.2f);
 
         Assert.Equal(2, SaveData.PlayCount);
-        Assert.Contains("PlayCount,2,i", StoredRecord(game));
+        Assert.Contains("PlayCount,2,i", game.StoredRecord());
         Assert.Equal(1, SaveData.PlayStage);
         Assert.Equal(VEILFADE_STATE.OUT, FadeFilter.instance!.fadeState);
         Assert.Equal(Color.White with { A = FadeFilter.instance.fadeColor.A }, FadeFilter.instance.fadeColor);
@@ -252,14 +250,14 @@ public sealed class TopSceneTests
     public void Play_with_no_plays_left_shows_the_notice_and_stays()
     {
         using var game = OpenWithRecord(currentStage: 2, playCount: 0);
-        var record = StoredRecord(game);
+        var record = game.StoredRecord();
 
         game.Tap(TopSceneLayout.PlayButtonPosition).Wait(1.5f);
 
         Assert.NotNull(game.Engine.Find("PlayCountError(Clone)"));
         Assert.Null(game.Engine.FirstSceneRequest);
         Assert.Equal(0, SaveData.PlayCount);
-        Assert.Equal(record, StoredRecord(game));
+        Assert.Equal(record, game.StoredRecord());
     }
 
     [Theory]

@@ -30,12 +30,4 @@ public sealed class ScriptReplay(InputScript script)
             afterFrame?.Invoke(f);
         }
     }
-
-    /// <summary>The repository's folder, found upward from the test's output folder.</summary>
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CutletDiner.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("CutletDiner.sln not found above " + AppContext.BaseDirectory);
-    }
 }

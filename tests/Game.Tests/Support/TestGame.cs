@@ -102,6 +102,19 @@ public sealed class TestGame : IDisposable
     /// <summary>A press and a release on the next frame, without moving.</summary>
     public TestGame Tap(Vector2 at) => Press(at).Release();
 
+    /// <summary>Presses a menu button on its face, releases it and lets its press reaction and handler run.</summary>
+    public TestGame PressButton(string name)
+    {
+        var at = Find(name).Transform.Position;
+        return Press(at.X, at.Y).Release().Wait(0.2f);
+    }
+
+    /// <summary>The play record as it stands in the store, decoded.</summary>
+    public string StoredRecord() => DecodeRecord(Engine.Store.GetString(SaveDataKeys.PLAY_DATA, ""));
+
+    /// <summary>A stored record's text: the store keeps it as Base64 of its UTF-16 bytes.</summary>
+    public static string DecodeRecord(string stored) => System.Text.Encoding.Unicode.GetString(Convert.FromBase64String(stored));
+
     public GameObject Find(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"No active object named '{name}'.");
 
     public T Get<T>(string objectName) where T : class =>
