@@ -20,17 +20,13 @@ public static class TopSceneLayout
 
     /// <summary>Where the stage circles sit on the strip (world units from its origin), the same
     /// points as the stepping stones drawn on "Sprites/Top/stage_map".</summary>
-    public static readonly Vector2[] StagePositions =
-    [
-        new(-1.4f, -2.2f), new(1.3f, 0.05f), new(-1.2f, 2.3f), new(1.4f, 5.0f),
-        new(-1.3f, 7.7f), new(1.2f, 10.4f), new(-1.4f, 12.65f), new(1.0f, 14.9f),
-    ];
+    public static readonly Vector2[] StagePositions = StageMapPoints.Stops;
 
     /// <summary>The boss stages, shown with the boss circle.</summary>
     public static bool IsBossStage(int stage) => stage is 4 or 8;
 
     /// <summary>The map picture hangs this far above the strip's origin, so it covers the view at both ends of the scroll.</summary>
-    public const float MapOffsetY = 6.3f;
+    public const float MapOffsetY = StageMapPoints.MapOffsetY;
 
     public static readonly Vector2 PlayButtonPosition = new(1.55f, -3.25f);
     public static readonly Vector2 RankingButtonPosition = new(-2.05f, -4.42f);

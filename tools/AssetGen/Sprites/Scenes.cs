@@ -133,21 +133,13 @@ internal static class Scenes
     public const int MapWidth = 675;
     public const int MapHeight = 2267;
     public const float MapPpu = 100f;
-    public const float MapCentreY = 6.3f;
-
-    /// <summary>Stop n (1..8) on the strip, in world units from the strip's origin; the top scene
-    /// places its stage circles at the same points.</summary>
-    public static readonly (float X, float Y)[] StopUnits =
-    [
-        (-1.4f, -2.2f), (1.3f, 0.05f), (-1.2f, 2.3f), (1.4f, 5.0f),
-        (-1.3f, 7.7f), (1.2f, 10.4f), (-1.4f, 12.65f), (1.0f, 14.9f),
-    ];
+    public const float MapCentreY = StageMapPoints.MapOffsetY;
 
     /// <summary>A point of the strip (world units from its origin) in pixels of the map picture.</summary>
     public static SKPoint MapPx(float x, float y) => new(MapWidth / 2f + x * MapPpu, MapHeight / 2f - (y - MapCentreY) * MapPpu);
 
     /// <summary>Centre of stage stop n (1..8) on the map, in pixels of the picture.</summary>
-    public static SKPoint Stop(int n) => MapPx(StopUnits[n - 1].X, StopUnits[n - 1].Y);
+    public static SKPoint Stop(int n) => MapPx(StageMapPoints.Stops[n - 1].X, StageMapPoints.Stops[n - 1].Y);
 
     private static void StageMap(SKCanvas c)
     {
@@ -167,7 +159,7 @@ internal static class Scenes
 
         // The road: from the bottom edge through every stop up to the goal.
         using var road = new SKPath();
-        var start = MapPx(StopUnits[0].X + 0.6f, -5.4f);
+        var start = MapPx(StageMapPoints.Stops[0].X + 0.6f, -5.4f);
         road.MoveTo(start);
         var prev = start;
         for (var n = 1; n <= 8; n++)
