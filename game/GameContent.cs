@@ -4,7 +4,8 @@ namespace CutletDiner;
 
 /// <summary>
 /// Everything the game adds to the engine: scenes, object templates and animation controllers.
-/// Each subsystem registers its own content in its own file through one of the hooks below.
+/// Each subsystem registers its own content in its own file through one of the hooks below;
+/// every hook has a required body, so a missing content file fails the build.
 /// </summary>
 public static partial class GameContent
 {
@@ -15,7 +16,6 @@ public static partial class GameContent
     public static void Register(Engine engine)
     {
         SaveData.RegisterDumpValues();
-        RegisterSound(engine);
         RegisterKitchen(engine);
         RegisterCustomers(engine);
         RegisterScenes(engine);
@@ -26,20 +26,18 @@ public static partial class GameContent
         RegisterSideScenes(engine);
     }
 
-    static partial void RegisterSound(Engine engine);
+    private static partial void RegisterKitchen(Engine engine);
 
-    static partial void RegisterKitchen(Engine engine);
+    private static partial void RegisterCustomers(Engine engine);
 
-    static partial void RegisterCustomers(Engine engine);
+    private static partial void RegisterScenes(Engine engine);
 
-    static partial void RegisterScenes(Engine engine);
+    private static partial void RegisterResultScene(Engine engine);
 
-    static partial void RegisterResultScene(Engine engine);
+    private static partial void RegisterTopScene(Engine engine);
 
-    static partial void RegisterTopScene(Engine engine);
-
-    static partial void RegisterTutorialScene(Engine engine);
+    private static partial void RegisterTutorialScene(Engine engine);
 
     /// <summary>The start scene, the splash and the side screens (ranking, purchase).</summary>
-    static partial void RegisterSideScenes(Engine engine);
+    private static partial void RegisterSideScenes(Engine engine);
 }

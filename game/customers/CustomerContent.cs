@@ -339,5 +339,5 @@ public static class CustomerContent
 
 public static partial class GameContent
 {
-    static partial void RegisterCustomers(Engine engine) => CustomerContent.Register(engine);
+    private static partial void RegisterCustomers(Engine engine) => CustomerContent.Register(engine);
 }

@@ -107,5 +107,5 @@ public static class KitchenContent
 
 public static partial class GameContent
 {
-    static partial void RegisterKitchen(Engine engine) => KitchenContent.Register(engine);
+    private static partial void RegisterKitchen(Engine engine) => KitchenContent.Register(engine);
 }

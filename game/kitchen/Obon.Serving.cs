@@ -16,7 +16,7 @@ public partial class Obon
 
     /// <summary>Hands the meal to the first waiting customer the tray touches: a small copy of the
     /// tray is left at that customer's table, the customer is told, and this tray is emptied.</summary>
-    partial void Serve()
+    private partial void Serve()
     {
         if (mBody2d is null) return;
         mCustomerObjects.Clear();

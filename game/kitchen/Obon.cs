@@ -149,7 +149,7 @@ public partial class Obon : Component
     }
 
     /// <summary>Serving a waiting customer that the tray touches.</summary>
-    partial void Serve();
+    private partial void Serve();
 
     private void Release(Vector2 w)
     {

@@ -48,7 +48,7 @@ public static partial class PlaySceneLayout
     public const int EmoteBackOrder = 30;
     public const int EmoteWordOrder = 31;
 
-    static partial void BuildDining(SceneBuilder b)
+    private static partial void BuildDining(SceneBuilder b)
     {
         var floor = b.Root("dining_floor");
         floor.Transform.Position = new Vector3(DiningFloorPosition, 0f);
@@ -88,7 +88,7 @@ public static partial class PlaySceneLayout
         word.AddComponent<EmoteTextEventHandler>().target = bubble;
     }
 
-    static partial void BuildHud(SceneBuilder b)
+    private static partial void BuildHud(SceneBuilder b)
     {
         var canvasObject = MenuKit.AddCanvas(b);
         var res = b.Engine.Resources;

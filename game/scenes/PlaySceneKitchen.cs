@@ -63,7 +63,7 @@ public static partial class PlaySceneLayout
     public const int TrayCutletOrder = 9;
     public const int CarriedPropOrder = 12;
 
-    static partial void BuildKitchen(SceneBuilder b)
+    private static partial void BuildKitchen(SceneBuilder b)
     {
         BuildCounter(b);
 

@@ -32,21 +32,21 @@ public static partial class PlaySceneLayout
         MenuKit.AddCamera(b, Palette.Ink, CameraPosition, ViewHeight, PixelsPerUnit);
 
     /// <summary>The kitchen: stations, sources, dish props and the tray.</summary>
-    static partial void BuildKitchen(SceneBuilder b);
+    private static partial void BuildKitchen(SceneBuilder b);
 
     /// <summary>The dining floor: the counter, its four tables, the spawner and the emote bubble.</summary>
-    static partial void BuildDining(SceneBuilder b);
+    private static partial void BuildDining(SceneBuilder b);
 
     /// <summary>The screen canvas: play-result bar, remaining time, finish label.</summary>
-    static partial void BuildHud(SceneBuilder b);
+    private static partial void BuildHud(SceneBuilder b);
 
     /// <summary>The pause button, the menu controller and the fade.</summary>
-    static partial void BuildMenu(SceneBuilder b);
+    private static partial void BuildMenu(SceneBuilder b);
 }
 
 public static partial class GameContent
 {
-    static partial void RegisterScenes(Engine engine)
+    private static partial void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(Scenes.PlayScene, PlaySceneLayout.Build);
         engine.Resources.RegisterTemplate(PlayMenuScene.PlayMenuTemplate, PlaySceneLayout.BuildPlayMenu);

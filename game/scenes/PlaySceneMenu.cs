@@ -28,7 +28,7 @@ public static partial class PlaySceneLayout
     public const int PausePanelOrder = 610;
     public const int PauseButtonsOrder = 620;
 
-    static partial void BuildMenu(SceneBuilder b)
+    private static partial void BuildMenu(SceneBuilder b)
     {
         var res = b.Engine.Resources;
         var band = b.Root("StatusBand");

@@ -237,5 +237,5 @@ public static class ResultSceneLayout
 
 public static partial class GameContent
 {
-    static partial void RegisterResultScene(Engine engine) => ResultSceneLayout.Register(engine);
+    private static partial void RegisterResultScene(Engine engine) => ResultSceneLayout.Register(engine);
 }

@@ -247,5 +247,5 @@ public static class SideScenesLayout
 
 public static partial class GameContent
 {
-    static partial void RegisterSideScenes(Engine engine) => SideScenesLayout.Register(engine);
+    private static partial void RegisterSideScenes(Engine engine) => SideScenesLayout.Register(engine);
 }

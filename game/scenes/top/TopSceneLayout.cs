@@ -236,5 +236,5 @@ public static class TopSceneLayout
 
 public static partial class GameContent
 {
-    static partial void RegisterTopScene(Engine engine) => TopSceneLayout.RegisterContent(engine);
+    private static partial void RegisterTopScene(Engine engine) => TopSceneLayout.RegisterContent(engine);
 }

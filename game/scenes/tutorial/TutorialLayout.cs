@@ -103,5 +103,5 @@ public static class TutorialLayout
 
 public static partial class GameContent
 {
-    static partial void RegisterTutorialScene(Engine engine) => TutorialLayout.RegisterContent(engine);
+    private static partial void RegisterTutorialScene(Engine engine) => TutorialLayout.RegisterContent(engine);
 }
