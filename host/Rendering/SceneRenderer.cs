@@ -22,7 +22,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
-    private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<GameObject, UISlider> _fills = new();
 
     public SceneRenderer(GraphicsDevice device, string assetRoot, Log log)
@@ -37,10 +36,15 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        var cam = engine.MainCamera;
-        _device.Clear(ToXna(cam?.BackgroundColor ?? s_noCameraBackground));
-        if (cam is not null) DrawWorld(engine, cam);
-        DrawCanvases(engine);
+        engine.BeginDraw();
+        try
+        {
+            var cam = engine.MainCamera;
+            _device.Clear(ToXna(cam?.BackgroundColor ?? s_noCameraBackground));
+            if (cam is not null) DrawWorld(engine, cam);
+            DrawCanvases(engine);
+        }
+        finally { engine.EndDraw(); }
     }
 
     // ---- World ---------------------------------------------------------------------------------
@@ -124,23 +128,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawCanvases(Engine engine)
     {
-        _canvases.Clear();
-        foreach (var c in engine.CanvasList)
-            if (c.IsActiveAndEnabled) _canvases.Add(c);
-        if (_canvases.Count == 0) return;
-        // A stable insertion sort in the reused list: equal sorting orders keep the scene's order.
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--) _canvases[j + 1] = _canvases[j];
-            _canvases[j + 1] = c;
-        }
+        // The engine's canvas order: shown ones only, by sorting order, then scene order.
+        var canvases = engine.CanvasList;
+        if (canvases.Count == 0) return;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var canvas in _canvases)
+        for (var i = 0; i < canvases.Count; i++)
         {
             _fills.Clear();
-            DrawUiTree(canvas.GameObject);
+            DrawUiTree(canvases[i].GameObject);
         }
         _batch.End();
     }

@@ -73,10 +73,38 @@ public sealed class Engine : IDisposable
     private readonly List<WorldDrawable> _drawList = new();
     private bool _drawOrderDirty = true;
 
-    internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
+    internal void MarkDrawOrderDirty()
+    {
+        CheckNotDrawing();
+        _drawOrderDirty = true;
+    }
 
-    /// <summary>Sprite displays and world texts, back to front: by sorting order, then scene order.
-    /// Re-sorted only when something changed.</summary>
+    private bool _drawing;
+
+    /// <summary>The host is drawing the scene (between <see cref="BeginDraw"/> and <see cref="EndDraw"/>).</summary>
+    public bool IsDrawing => _drawing;
+
+    /// <summary>Starts drawing a frame: the draw order is settled now, and until <see cref="EndDraw"/>
+    /// any change to the scene's structure (objects joining or leaving, components added or removed,
+    /// parents, activity or sorting orders changed) throws, because the host is reading the lists.</summary>
+    public void BeginDraw()
+    {
+        if (_drawing) throw new InvalidOperationException("The scene is already being drawn.");
+        _ = WorldDrawables;
+        _drawing = true;
+    }
+
+    public void EndDraw() => _drawing = false;
+
+    /// <summary>Throws when the scene is being drawn: its structure may not change then.</summary>
+    internal void CheckNotDrawing()
+    {
+        if (_drawing) throw new InvalidOperationException("The scene's structure may not change while it is being drawn.");
+    }
+
+    /// <summary>Sprite displays and world texts, back to front: by sorting order, then scene order
+    /// (creation order of the objects, then of the components). Re-sorted only when something
+    /// changed; this is the one world draw order, which the host reads.</summary>
     public IReadOnlyList<Component> WorldDrawables
     {
         get
@@ -101,7 +129,7 @@ public sealed class Engine : IDisposable
     private readonly List<Canvas> _canvasOrder = new();
 
     /// <summary>The enabled canvases on active objects, in sorting order then scene order (a
-    /// list reused from call to call).</summary>
+    /// list reused from call to call): the one canvas draw order, which the host reads.</summary>
     public IReadOnlyList<Canvas> CanvasList
     {
         get
@@ -385,6 +413,7 @@ public sealed class Engine : IDisposable
 
     private void Join(GameObject go)
     {
+        CheckNotDrawing();
         go.Attach(this);
         Registry.Add(go);
         foreach (var c in go.Components) RegisterComponent(c);
@@ -393,6 +422,7 @@ public sealed class Engine : IDisposable
 
     internal void RegisterComponent(Component c)
     {
+        CheckNotDrawing();
         c.UpdateIndex = _components.Count;
         _components.Add(c);
         switch (c)
@@ -429,6 +459,7 @@ public sealed class Engine : IDisposable
     private void RemoveNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        CheckNotDrawing();
         // Children first, so that a parent's destroy step still sees nothing half-removed above it.
         foreach (var child in go.Transform.Children.ToArray()) RemoveNow(child.GameObject);
         foreach (var c in go.Components.ToArray()) RemoveComponent(c, keepOnObject: true);
@@ -441,6 +472,7 @@ public sealed class Engine : IDisposable
 
     private void RemoveComponent(Component c, bool keepOnObject = false)
     {
+        CheckNotDrawing();
         c.IsRemoved = true;
         if (c.IsAwake) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
         Scheduler.Forget(c);

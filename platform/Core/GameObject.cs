@@ -86,6 +86,7 @@ public sealed class GameObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
+        Engine?.CheckNotDrawing();
         _activeSelf = active;
         if (active && Engine is not null && ActiveInHierarchy) Engine.AwakeSubtree(this);
     }

@@ -139,6 +139,7 @@ public sealed class Transform
     {
         if (parent == Parent) return;
         if (parent is not null && parent.IsChildOf(this)) throw new InvalidOperationException("An object cannot become its own descendant.");
+        GameObject.Engine?.CheckNotDrawing();
         var world = Position;
         Parent?._children.Remove(this);
         Parent = parent;

@@ -71,4 +71,42 @@ public class RenderingTests
         parent.SetActive(false);
         Assert.False(r.IsVisible);
     }
+
+    [Fact]
+    public void The_scene_structure_may_not_change_while_it_is_being_drawn()
+    {
+        using var e = TestEngine.Create();
+        var tray = Drawn("tray", 0);
+        var cutlet = Drawn("cutlet", 1);
+        e.SpawnAll([tray, cutlet]);
+        var changes = new (string What, Action Change)[]
+        {
+            ("spawn", () => e.Spawn(Drawn("dish", 2))),
+            ("add a component", () => tray.AddComponent<WorldText>()),
+            ("reparent", () => cutlet.Transform.SetParent(tray.Transform)),
+            ("deactivate", () => tray.SetActive(false)),
+            ("re-sort", () => cutlet.GetComponent<SpriteRenderer>()!.SortingOrder = -1),
+        };
+        foreach (var (what, change) in changes)
+        {
+            e.BeginDraw();
+            try { Assert.True(Throws(change), what); }
+            finally { e.EndDraw(); }
+        }
+        Assert.Equal(["tray", "cutlet"], Names(e));
+
+        // Between frames, the same changes are fine; a destroy asked for while drawing waits for the frame's end.
+        cutlet.Transform.SetParent(tray.Transform);
+        e.BeginDraw();
+        e.Destroy(cutlet);
+        e.EndDraw();
+        e.Step(TestEngine.Frame);
+        Assert.Equal(["tray"], Names(e));
+    }
+
+    private static bool Throws(Action a)
+    {
+        try { a(); return false; }
+        catch (InvalidOperationException) { return true; }
+    }
 }
