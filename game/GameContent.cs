@@ -10,12 +10,12 @@ namespace CutletDiner;
 public static partial class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string StartScene { get; set; } = SideScenesLayout.StartSceneName;
+    public const string StartScene = SideScenesLayout.StartSceneName;
 
     /// <summary>Registers all of the game's content with the engine.</summary>
     public static void Register(Engine engine)
     {
-        SaveData.RegisterDumpValues();
+        SaveData.RegisterDumpValues(engine);
         RegisterKitchen(engine);
         RegisterCustomers(engine);
         RegisterScenes(engine);

@@ -59,17 +59,17 @@ public static class SaveData
     private sealed record Unreadable(KeyValueStore Store, string Text);
 
     /// <summary>Makes the save values visible in scene dumps, as "SaveData.CurrentStage" and so on.</summary>
-    public static void RegisterDumpValues()
+    public static void RegisterDumpValues(Engine engine)
     {
-        DumpGlobals.Register("SaveData.SoundVolume", () => SoundVolume);
-        DumpGlobals.Register("SaveData.Evaluation", () => Evaluation);
-        DumpGlobals.Register("SaveData.PlayCount", () => PlayCount);
-        DumpGlobals.Register("SaveData.CurrentStage", () => CurrentStage);
-        DumpGlobals.Register("SaveData.PlayStage", () => PlayStage);
-        DumpGlobals.Register("SaveData.PlayResult", () => PlayResult);
-        DumpGlobals.Register("SaveData.PlayDay", () => PlayDay);
-        DumpGlobals.Register("SaveData.IsFirstLaunch", () => IsFirstLaunch);
-        DumpGlobals.Register("SaveData.PlayDate", () => PlayDate);
+        engine.DumpGlobals.Register("SaveData.SoundVolume", () => SoundVolume);
+        engine.DumpGlobals.Register("SaveData.Evaluation", () => Evaluation);
+        engine.DumpGlobals.Register("SaveData.PlayCount", () => PlayCount);
+        engine.DumpGlobals.Register("SaveData.CurrentStage", () => CurrentStage);
+        engine.DumpGlobals.Register("SaveData.PlayStage", () => PlayStage);
+        engine.DumpGlobals.Register("SaveData.PlayResult", () => PlayResult);
+        engine.DumpGlobals.Register("SaveData.PlayDay", () => PlayDay);
+        engine.DumpGlobals.Register("SaveData.IsFirstLaunch", () => IsFirstLaunch);
+        engine.DumpGlobals.Register("SaveData.PlayDate", () => PlayDate);
     }
 
     /// <summary>Writes the play record (with its header and the save date) and flushes the store.</summary>

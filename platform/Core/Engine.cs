@@ -17,6 +17,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _pendingComponentRemoval = new();
     private readonly List<Component> _startBatch = new();
     private string? _pendingScene;
+    private long _lastObjectId;
     private bool _componentsHaveGaps;
 
     public Engine(EngineOptions? options = null)
@@ -36,12 +37,16 @@ public sealed class Engine : IDisposable
         Random = new GameRandom(options.Seed);
         Clock = options.Clock ?? new SystemClock();
         Platform = options.Platform;
-        Current = this;
+        MakeCurrent();
     }
 
-    /// <summary>The engine most recently created: for class-wide game code (save data, globals)
-    /// that has no component of its own to reach the engine through.</summary>
+    /// <summary>The engine made current last (a new engine is made current when it is created):
+    /// for class-wide game code (save data, globals) that has no component of its own to reach
+    /// the engine through. Null once that engine is disposed.</summary>
     public static Engine? Current { get; private set; }
+
+    /// <summary>Makes this engine the one class-wide game code reaches through <see cref="Current"/>.</summary>
+    public void MakeCurrent() => Current = this;
 
     public Time Time { get; }
     public Scheduler Scheduler { get; }
@@ -64,6 +69,9 @@ public sealed class Engine : IDisposable
     public bool RunInBackground { get; set; } = true;
 
     internal ObjectRegistry Registry { get; } = new();
+
+    /// <summary>Class-wide values of the game that this engine's scene dumps show.</summary>
+    public DumpGlobals DumpGlobals { get; } = new();
 
     internal List<Animator> Animators { get; } = new();
     internal List<Camera> Cameras { get; } = new();
@@ -315,7 +323,6 @@ public sealed class Engine : IDisposable
     /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
     public void Step(float hostSeconds)
     {
-        Current = this;
         Time.Advance(hostSeconds);
         Input.Sample();
         InputSampled?.Invoke();
@@ -414,7 +421,7 @@ public sealed class Engine : IDisposable
     private void Join(GameObject go)
     {
         CheckNotDrawing();
-        go.Attach(this);
+        go.Attach(this, ++_lastObjectId);
         Registry.Add(go);
         foreach (var c in go.Components) RegisterComponent(c);
         foreach (var child in go.Transform.Children) Join(child.GameObject);

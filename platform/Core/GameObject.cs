@@ -9,7 +9,6 @@ namespace CutletDiner.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private static long s_nextId;
     private readonly List<Component> _components = new();
     private string _name;
     private string _tag = "Untagged";
@@ -18,11 +17,11 @@ public sealed class GameObject
     public GameObject(string name = "GameObject")
     {
         _name = name;
-        Id = Interlocked.Increment(ref s_nextId);
         Transform = new Transform(this);
     }
 
-    /// <summary>Creation order; the scene's find order follows it.</summary>
+    /// <summary>The order in which the object joined its engine's scene (numbered by that engine,
+    /// from 1; 0 while detached); the scene's find order follows it.</summary>
     public long Id { get; private set; }
 
     public Transform Transform { get; }
@@ -182,7 +181,11 @@ public sealed class GameObject
 
     public override string ToString() => $"{Name} #{Id}";
 
-    internal void Attach(Engine engine) => Engine = engine;
+    internal void Attach(Engine engine, long id)
+    {
+        Engine = engine;
+        Id = id;
+    }
 
     internal void Detach() => Engine = null;
 
@@ -192,6 +195,4 @@ public sealed class GameObject
     }
 
     internal void SetKeepAcrossLoads(bool keep) => KeepAcrossLoads = keep;
-
-    internal void ReassignId() => Id = Interlocked.Increment(ref s_nextId);
 }

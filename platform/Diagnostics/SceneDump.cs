@@ -12,7 +12,7 @@ namespace CutletDiner.Platform;
 /// The state of the running scene as JSON, for tests and bug reports: every object in creation
 /// order with its placement, sprite and the public fields of its components (and the readable
 /// properties of the engine's own components), plus the class-wide values of
-/// <see cref="DumpGlobals"/>.
+/// <see cref="Engine.DumpGlobals"/>.
 /// <para>The output is deterministic: fixed member order, invariant number formatting, "\n" line
 /// ends, and nothing that depends on the time of day, so two fixed-step runs of the same input
 /// give byte-identical dumps. Vectors are written as arrays, enums by name and references to
@@ -80,7 +80,7 @@ public static class SceneDump
         w.WriteEndArray();
 
         w.WriteStartObject("globals");
-        foreach (var (name, value) in DumpGlobals.Read())
+        foreach (var (name, value) in engine.DumpGlobals.Read())
         {
             w.WritePropertyName(name);
             WriteValue(w, value, 0);

@@ -153,9 +153,9 @@ public sealed class SceneDumpTests
     [Fact]
     public void Registered_globals_are_written_by_name()
     {
-        DumpGlobals.Register("SceneDumpTests.stage", () => 3);
-        DumpGlobals.Register("SceneDumpTests.failing", () => throw new InvalidOperationException("no save"));
         using var engine = Scene();
+        engine.DumpGlobals.Register("SceneDumpTests.stage", () => 3);
+        engine.DumpGlobals.Register("SceneDumpTests.failing", () => throw new InvalidOperationException("no save"));
         var globals = Parse(engine).GetProperty("globals");
         Assert.Equal(3, globals.GetProperty("SceneDumpTests.stage").GetInt32());
         Assert.Equal("error: no save", globals.GetProperty("SceneDumpTests.failing").GetString());

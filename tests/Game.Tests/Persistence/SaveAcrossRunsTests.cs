@@ -62,8 +62,8 @@ public sealed class SaveAcrossRunsTests : IDisposable
         using (var second = StartRun(new DateTime(2025, 4, 18, 22, 0, 0)))
         {
             OpenTopMenu();
-            SaveData.RegisterDumpValues();
-            var globals = DumpGlobals.Read();
+            SaveData.RegisterDumpValues(second);
+            var globals = second.DumpGlobals.Read();
             Assert.Equal(2, globals["SaveData.CurrentStage"]);
             Assert.Equal(2, globals["SaveData.PlayStage"]);
             Assert.Equal(72, globals["SaveData.Evaluation"]);

@@ -440,10 +440,10 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void Save_values_show_in_scene_dumps()
     {
-        SaveData.RegisterDumpValues();
+        SaveData.RegisterDumpValues(mGame.Engine);
         SetValues(4, 300, 2, 18, -1);
         SaveData.PlayStage = 3;
-        var globals = DumpGlobals.Read();
+        var globals = mGame.Engine.DumpGlobals.Read();
         Assert.Equal(4, globals["SaveData.CurrentStage"]);
         Assert.Equal(300, globals["SaveData.Evaluation"]);
         Assert.Equal(2, globals["SaveData.PlayCount"]);
