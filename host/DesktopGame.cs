@@ -32,6 +32,7 @@ public sealed class DesktopGame : Game
     private bool _fullScreenToggle;
     private Point _windowedSize;
     private KeyboardState _keys;
+    private readonly List<string> _screenshots = new();
 
     public DesktopGame(HostOptions options, InputScript? script)
     {
@@ -114,7 +115,9 @@ public sealed class DesktopGame : Game
         if (_drawnFrame != _session.Frame)
         {
             _drawnFrame = _session.Frame;
-            foreach (var path in _session.ScreenshotsDue()) Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log);
+            _screenshots.Clear();
+            _session.ScreenshotsDue(_screenshots);
+            foreach (var path in _screenshots) Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log);
         }
         base.Draw(gameTime);
     }

@@ -42,7 +42,7 @@ public sealed class HostSession : IDisposable
         // frame of the press is already silent.
         Engine.InputSampled += () =>
         {
-            if (!Engine.Input.GetKeyDown("M")) return;
+            if (!Engine.Input.GetKeyDown(Key.M)) return;
             Engine.Audio.Muted = !Engine.Audio.Muted;
             Log.Info(Engine.Audio.Muted ? "Host: sound muted." : "Host: sound on.");
         };
@@ -100,11 +100,12 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    /// <summary>The screenshots wanted after the frame just stepped.</summary>
-    public IEnumerable<string> ScreenshotsDue()
+    /// <summary>The screenshots wanted after the frame just stepped, added to <paramref name="paths"/>
+    /// (a list the caller reuses, so a frame without screenshots allocates nothing).</summary>
+    public void ScreenshotsDue(List<string> paths)
     {
         foreach (var s in _options.Screenshots)
-            if (s.Frame == Frame) yield return s.Path;
+            if (s.Frame == Frame) paths.Add(s.Path);
     }
 
     /// <summary>Runs without a window as fast as the machine allows, one fixed frame at a time.</summary>

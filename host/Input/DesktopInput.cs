@@ -16,6 +16,11 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
 {
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lost = new();
+    private Keys[] _pressed = new Keys[8];
+
+    /// <summary>The engine's key for each of the window's keys (None for keys the engine does not name).</summary>
+    private static readonly Key[] s_keyMap = BuildKeyMap();
 
     /// <summary>False while the window is in the background: nothing counts as held then.</summary>
     public bool Enabled { get; set; } = true;
@@ -30,10 +35,32 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
         raw.MouseHeld[2] = Enabled && mouse.MiddleButton == ButtonState.Pressed;
 
         raw.KeysHeld.Clear();
-        if (Enabled)
-            foreach (var k in Keyboard.GetState().GetPressedKeys()) raw.KeysHeld.Add(k.ToString());
+        if (Enabled) SampleKeys(raw.KeysHeld);
 
         SampleTouches(raw, scale);
+    }
+
+    /// <summary>The held keys as the engine's keys, read into a reused buffer.</summary>
+    private void SampleKeys(KeySet held)
+    {
+        var state = Keyboard.GetState();
+        var count = state.GetPressedKeyCount();
+        if (count == 0) return;
+        if (_pressed.Length < count) _pressed = new Keys[Math.Max(count, _pressed.Length * 2)];
+        state.GetPressedKeys(_pressed);
+        for (var i = 0; i < count; i++)
+        {
+            var k = (int)_pressed[i];
+            if ((uint)k < (uint)s_keyMap.Length) held[s_keyMap[k]] = true;
+        }
+    }
+
+    private static Key[] BuildKeyMap()
+    {
+        var map = new Key[256];
+        foreach (var k in Enum.GetValues<Keys>())
+            if ((int)k is > 0 and < 256 && Enum.TryParse<Key>(k.ToString(), out var key)) map[(int)k] = key;
+        return map;
     }
 
     private void SampleTouches(RawInput raw, Vector2 scale)
@@ -59,8 +86,10 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
             else _lastTouch[t.Id] = new Vector2(pos.X, pos.Y);
         }
         // Fingers the panel lost without a release.
-        foreach (var id in _lastTouch.Keys.ToArray())
-            if (!_seen.Contains(id)) _lastTouch.Remove(id);
+        _lost.Clear();
+        foreach (var id in _lastTouch.Keys)
+            if (!_seen.Contains(id)) _lost.Add(id);
+        foreach (var id in _lost) _lastTouch.Remove(id);
     }
 
     /// <summary>Back-buffer pixels per window unit (1 unless the display scales the window).</summary>

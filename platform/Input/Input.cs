@@ -26,8 +26,8 @@ public sealed class RawInput
     /// <summary>Touches on the screen this frame, in the platform's order.</summary>
     public List<Touch> Touches { get; } = new();
 
-    /// <summary>Keys held now, by name ("Escape", "M", "F11", ...).</summary>
-    public HashSet<string> KeysHeld { get; } = new(StringComparer.Ordinal);
+    /// <summary>Keys held now.</summary>
+    public KeySet KeysHeld { get; } = new();
 }
 
 /// <summary>Feeds the engine's input each frame: the host's mouse and touch panel, or a script.</summary>
@@ -48,8 +48,8 @@ public sealed class Input
     private readonly RawInput _raw = new();
     private readonly bool[] _held = new bool[3];
     private readonly bool[] _prevHeld = new bool[3];
-    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _prevKeys = new(StringComparer.Ordinal);
+    private readonly KeySet _keys = new();
+    private readonly KeySet _prevKeys = new();
     private readonly List<Touch> _touches = new();
     private bool _touchDriving;
 
@@ -76,11 +76,11 @@ public sealed class Input
 
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_held[button] && _prevHeld[button];
 
-    public bool GetKey(string key) => _keys.Contains(key);
+    public bool GetKey(Key key) => _keys[key];
 
-    public bool GetKeyDown(string key) => _keys.Contains(key) && !_prevKeys.Contains(key);
+    public bool GetKeyDown(Key key) => _keys[key] && !_prevKeys[key];
 
-    public bool GetKeyUp(string key) => !_keys.Contains(key) && _prevKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !_keys[key] && _prevKeys[key];
 
     /// <summary>The pointer's world point through the main camera (x and y; z 0).</summary>
     public Vector2 PointerWorld
@@ -95,16 +95,14 @@ public sealed class Input
     internal void Sample()
     {
         Array.Copy(_held, _prevHeld, 3);
-        _prevKeys.Clear();
-        foreach (var k in _keys) _prevKeys.Add(k);
+        _prevKeys.CopyFrom(_keys);
 
         _raw.Touches.Clear();
         Source?.Sample(_engine, _raw);
 
         _touches.Clear();
         _touches.AddRange(_raw.Touches);
-        _keys.Clear();
-        foreach (var k in _raw.KeysHeld) _keys.Add(k);
+        _keys.CopyFrom(_raw.KeysHeld);
 
         if (_touches.Count > 0 || _touchDriving)
         {

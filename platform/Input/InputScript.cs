@@ -25,7 +25,7 @@ public enum ScriptStepKind
 }
 
 /// <summary>One thing that happens to the input in one frame. Taps and drags become several steps.</summary>
-public readonly record struct ScriptStep(int Frame, ScriptStepKind Kind, PointSpace Space, Vector2 Point, string? Key, int Line);
+public readonly record struct ScriptStep(int Frame, ScriptStepKind Kind, PointSpace Space, Vector2 Point, Key Key, int Line);
 
 /// <summary>A script line that cannot be read; the message names the file and the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -84,7 +84,7 @@ public sealed class InputScript
             var reader = new LineReader(name, lineNo, tokens);
             var frame = reader.Frame();
             var command = reader.Word("a command").ToLowerInvariant();
-            void Add(int f, ScriptStepKind kind, PointSpace space = PointSpace.World, Vector2 point = default, string? key = null) =>
+            void Add(int f, ScriptStepKind kind, PointSpace space = PointSpace.World, Vector2 point = default, Key key = Key.None) =>
                 steps.Add((new ScriptStep(f, kind, space, point, key, lineNo), order++));
 
             switch (command)
@@ -133,7 +133,9 @@ public sealed class InputScript
                 }
                 case "key":
                 {
-                    var key = reader.Word("a key name");
+                    var keyName = reader.Word("a key name");
+                    if (!char.IsLetter(keyName[0]) || !Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key))
+                        throw reader.Error($"unknown key '{keyName}' (keys are named like M, Escape, Space, Enter, F11, Left, D1)");
                     reader.End();
                     Add(frame, ScriptStepKind.Key, key: key);
                     break;
@@ -239,7 +241,7 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
                     break;
                 case ScriptStepKind.Down: _pointer.Down(); break;
                 case ScriptStepKind.Up: _pointer.Up(); break;
-                case ScriptStepKind.Key: _pointer.TapKey(s.Key!); break;
+                case ScriptStepKind.Key: _pointer.TapKey(s.Key); break;
                 case ScriptStepKind.Quit:
                     QuitReached = true;
                     engine.Quit();

@@ -12,9 +12,9 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _screen;
     private Vector2? _world;
     private bool _held;
-    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    private readonly KeySet _keys = new();
     private readonly List<Touch> _touches = new();
-    private readonly List<string> _tapKeys = new();
+    private readonly List<Key> _tapKeys = new();
 
     public bool Held => _held;
 
@@ -49,22 +49,22 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput DownAtWorld(float x, float y) => MoveWorld(x, y).Down();
 
-    public ScriptedInput KeyDown(string key)
+    public ScriptedInput KeyDown(Key key)
     {
-        _keys.Add(key);
+        _keys[key] = true;
         return this;
     }
 
-    public ScriptedInput KeyUp(string key)
+    public ScriptedInput KeyUp(Key key)
     {
-        _keys.Remove(key);
+        _keys[key] = false;
         return this;
     }
 
     /// <summary>Holds a key for exactly one frame.</summary>
-    public ScriptedInput TapKey(string key)
+    public ScriptedInput TapKey(Key key)
     {
-        _keys.Add(key);
+        _keys[key] = true;
         _tapKeys.Add(key);
         return this;
     }
@@ -86,9 +86,8 @@ public sealed class ScriptedInput : IInputSource
         }
         raw.MousePosition = _screen;
         raw.MouseHeld[0] = _held;
-        raw.KeysHeld.Clear();
-        foreach (var k in _keys) raw.KeysHeld.Add(k);
-        foreach (var k in _tapKeys) _keys.Remove(k);
+        raw.KeysHeld.CopyFrom(_keys);
+        foreach (var k in _tapKeys) _keys[k] = false;
         _tapKeys.Clear();
         raw.Touches.AddRange(_touches);
     }

@@ -67,6 +67,8 @@ public class ScriptParserTests
     [InlineData("5 drag world 1 2 3 4 0", "demo.txt:1: '0' is not a valid count for the number of frames")]
     [InlineData("5 drag world 1 2 3 4", "demo.txt:1: missing the number of frames")]
     [InlineData("5 key", "demo.txt:1: missing a key name")]
+    [InlineData("5 key Hyper", "demo.txt:1: unknown key 'Hyper'")]
+    [InlineData("5 key 7", "demo.txt:1: unknown key '7'")]
     [InlineData("5 quit now", "demo.txt:1: unexpected 'now' at the end of the line")]
     [InlineData("5 up world 1 2 3", "demo.txt:1: unexpected '3'")]
     [InlineData("# fine\n1 up\n\n4 tap wrld 1 2", "demo.txt:4: 'wrld' is not 'world' or 'screen'")]
@@ -138,7 +140,7 @@ public sealed class ScriptInputSourceTests : IDisposable
         {
             _engine.Step(1f / 60f);
             var flags = (input.GetMouseButtonDown(0) ? "D" : "") + (input.GetMouseButton(0) ? "H" : "") + (input.GetMouseButtonUp(0) ? "U" : "")
-                + (input.GetKeyDown("M") ? "M" : "") + (_engine.QuitRequested ? "Q" : "");
+                + (input.GetKeyDown(Key.M) ? "M" : "") + (_engine.QuitRequested ? "Q" : "");
             var w = input.PointerWorld;
             seen.Add(FormattableString.Invariant($"{frame}:{flags}@{MathF.Round(w.X, 3)},{MathF.Round(w.Y, 3)}"));
         }

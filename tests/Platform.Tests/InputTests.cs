@@ -135,19 +135,19 @@ public class InputTests
     {
         var (e, input) = Scene();
         using var _ = e;
-        input.KeyDown("Escape");
+        input.KeyDown(Key.Escape);
         e.Step(TestEngine.Frame);
-        Assert.True(e.Input.GetKeyDown("Escape") && e.Input.GetKey("Escape"));
+        Assert.True(e.Input.GetKeyDown(Key.Escape) && e.Input.GetKey(Key.Escape));
         e.Step(TestEngine.Frame);
-        Assert.False(e.Input.GetKeyDown("Escape"));
-        input.KeyUp("Escape");
+        Assert.False(e.Input.GetKeyDown(Key.Escape));
+        input.KeyUp(Key.Escape);
         e.Step(TestEngine.Frame);
-        Assert.True(e.Input.GetKeyUp("Escape"));
+        Assert.True(e.Input.GetKeyUp(Key.Escape));
 
-        input.TapKey("M");
+        input.TapKey(Key.M);
         e.Step(TestEngine.Frame);
-        Assert.True(e.Input.GetKeyDown("M"));
+        Assert.True(e.Input.GetKeyDown(Key.M));
         e.Step(TestEngine.Frame);
-        Assert.True(e.Input.GetKeyUp("M"));
+        Assert.True(e.Input.GetKeyUp(Key.M));
     }
 }
