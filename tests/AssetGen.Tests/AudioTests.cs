@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using CutletDiner.AssetGen.Audio;
 using CutletDiner.AssetGen.Audio.Effects;
 using CutletDiner.AssetGen.Audio.Music;
 using CutletDiner.AssetGen.Audio.Synth;
@@ -65,14 +66,13 @@ public class EffectTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Effect_is_loud_but_unclipped_audible_and_fades_at_both_ends(string name)
+    public void Effect_is_rendered_at_44_1_khz_unclipped_audible_and_fades_at_both_ends(string name)
     {
         var b = Make(name);
-        Assert.Equal(22050, b.Rate);
+        Assert.Equal(44100, b.Rate);
         Assert.InRange(b.Seconds, 0.05, 6);
-        var peakDb = 20 * Math.Log10(b.Peak());
-        Assert.InRange(peakDb, -6.5, -2.5);                 // near -3 dBFS (fry sits lower), never clipping
-        Assert.True(20 * Math.Log10(b.Rms()) > -32, "clip is nearly silent");
+        Assert.True(b.Peak() <= Math.Pow(10, -1 / 20.0) + 1e-4, $"{name} peaks at {20 * Math.Log10(b.Peak()):0.00} dBFS");
+        Assert.True(20 * Math.Log10(b.Rms()) > -40, "clip is nearly silent");
         Assert.Equal(0f, b.Data[0]);
         Assert.Equal(0f, b.Data[^1]);
         Assert.True(b.Data.Take(8).All(v => MathF.Abs(v) < 0.05f), "no click at the start");
@@ -105,12 +105,13 @@ public class MusicTests
     ], 1.5);
 
     [Fact]
-    public void A_short_song_renders_at_music_level_with_clean_ends()
+    public void A_short_song_renders_at_the_music_loudness_with_clean_ends()
     {
         var b = Arranger.Render(Short());
+        Assert.Equal(44100, b.Rate);
         Assert.Equal(Short().Seconds, b.Seconds, 2);
-        Assert.InRange(20 * Math.Log10(b.Rms()), -20.5, -19.5);
-        Assert.True(b.Peak() < 0.9f, "music peaks below -1 dBFS");
+        Assert.InRange(Loudness.Integrated(b), Mix.MusicFileLufs - 0.1, Mix.MusicFileLufs + 0.1);
+        Assert.True(b.Peak() <= Math.Pow(10, -1 / 20.0) + 1e-4, "music peaks at or below -1 dBFS");
         Assert.Equal(0f, b.Data[0]);
         Assert.True(b.Data.TakeLast(50).All(v => MathF.Abs(v) < 0.005f));
     }

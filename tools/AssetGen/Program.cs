@@ -7,6 +7,7 @@ namespace CutletDiner.AssetGen;
 /// <summary>
 /// Regenerates the game's assets. Usage:
 ///   AssetGen --out assets [--docs docs] [--sprites|--sounds|--music|--effects]
+///   AssetGen --out assets --mix    (prints the measured loudness of every written sound)
 /// Without a mode flag everything is written (sprites, manifest, contact sheets, effects, music).
 /// </summary>
 internal static class Program
@@ -23,8 +24,11 @@ internal static class Program
                 case "--out": outDir = args[++i]; break;
                 case "--docs": docsDir = args[++i]; break;
                 case "--sprites": case "--sounds": case "--music": case "--effects": modes.Add(args[i][2..]); break;
+                case "--mix":
+                    foreach (var line in Audio.SoundCatalog.MixTable(Path.GetFullPath(outDir))) Console.WriteLine(line);
+                    return 0;
                 case "--help": case "-h":
-                    Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds]");
+                    Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds] | --out <assets dir> --mix");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument " + args[i]);

@@ -14,6 +14,21 @@ internal static class SoundCatalog
         return EffectSounds.All.Length;
     }
 
+    /// <summary>The mix as measured on the written files: one line per clip found under dir's Sounds folders.</summary>
+    public static IEnumerable<string> MixTable(string assetsDir)
+    {
+        yield return $"{"clip",-14} {"preset",6} {"scale",6} {"file LUFS",10} {"peak dBFS",10} {"in game",8} {"target",8}";
+        foreach (var (row, folder) in Mix.Effects.Select(r => (r, "SE")).Concat(Mix.Music.Select(r => (r, "BGM"))))
+        {
+            var file = Path.Combine(assetsDir, "Sounds", folder, row.Clip + ".wav");
+            if (!File.Exists(file)) continue;
+            var b = WavWriter.Read(file);
+            var lufs = Loudness.Integrated(b);
+            var target = row.InGame is { } t ? t.ToString("0") : "loudest";
+            yield return $"{row.Clip,-14} {row.Preset,6:0.##} {row.Scale,6:0.##} {lufs,10:0.0} {20 * Math.Log10(b.Peak()),10:0.0} {lufs + row.GameGainDb,8:0.0} {target,8}";
+        }
+    }
+
     public static int WriteMusic(string dir)
     {
         Directory.CreateDirectory(dir);

@@ -49,9 +49,8 @@ Apache-2.0, licence in `assets/Fonts/LICENSE-MTLmr3m.txt`). This file is written
 
 ## Sounds
 
-16-bit PCM mono WAV at 22050 Hz. Effects (`assets/Sounds/SE/<clip>.wav`, committed) peak at -3 dBFS (the frying bed at -6)
-with fades of a few milliseconds at both ends. Music (`assets/Sounds/BGM/<clip>.wav`) is not committed: it is rendered at build
-time (below) at about -20 dBFS RMS, peaks under -1 dBFS.
+16-bit PCM mono WAV at 44100 Hz. Effects (`assets/Sounds/SE/<clip>.wav`) are committed; music (`assets/Sounds/BGM/<clip>.wav`)
+is not: it is rendered at build time (below). Every clip fades over a few milliseconds at both ends and peaks at or under -1 dBFS.
 
 | Clip | What it is |
 |---|---|
@@ -67,7 +66,7 @@ time (below) at about -20 dBFS RMS, peaks under -1 dBFS.
 | `good` | rising fifth on a mallet |
 | `excellent` | bright rising arpeggio with a chord |
 | `marvelous` | fast rising arpeggio to two octaves, brass chord and sparkles |
-| `timeup` | referee's whistle, two trilled blasts |
+| `timeup` | two soft whistle blasts swelling in and out over a warm two-note chime |
 | `success` | brass fanfare into a held major chord |
 | `fail` | falling "wah wah wah waaah" |
 | `throw` | whoosh (noise through a sweeping band-pass) |
@@ -77,6 +76,24 @@ time (below) at about -20 dBFS RMS, peaks under -1 dBFS.
 | `playGame` (BGM) | 138 BPM bouncy kitchen tune, about 3:11, ends on a ringing chord |
 | `topBGM` (BGM) | 92 BPM relaxed keys and mallets, about 2:09 |
 | `successBGM` (BGM) | fanfare then a happy tail, about 0:34 |
+
+""");
+        sb.Append("""
+
+### The mix
+
+The sounds are mixed by loudness, not by peak. Each file is mastered (gain, then a look-ahead peak limiter) so that its
+integrated loudness (K-weighted, gated, `tools/AssetGen/Audio/Synth/Loudness.cs`) plus the gain the game plays it at (the
+slot's preset volume times the scale of the play) lands on its level in the game. `AssetGen --out assets --mix` prints the
+table measured on the written files; the generator's tests hold it within 2 LU.
+
+| Clip | Preset volume | Play scale | File (LUFS) | In the game (LUFS) | Role |
+|---|---|---|---|---|---|
+
+""");
+        foreach (var r in Audio.Mix.Effects.Concat(Audio.Mix.Music))
+            sb.Append(ci, $"| `{r.Clip}` | {r.Preset:0.##} | {r.Scale:0.##} | {r.FileLufs:0.0} | {(r.InGame is { } g ? g.ToString("0", ci) : "as loud as the file allows")} | {r.Why} |\n");
+        sb.Append("""
 
 `tools/AssetGen/measure-sounds.sh` prints duration, peak, RMS and edge levels of every clip with sox (`apt-get install -y sox`).
 

@@ -5,10 +5,12 @@ namespace CutletDiner.AssetGen.Audio.Effects;
 /// <summary>The nineteen sound effects of the game, each a short dry synthesised clip.</summary>
 internal static class EffectSounds
 {
-    public const int Rate = 22050;
+    public const int Rate = Mix.Rate;
 
-    /// <summary>Clip name and its maker, in the order of the sound slots.</summary>
-    public static readonly (string Name, Func<SoundBuffer> Make)[] All =
+    /// <summary>Clip name and its maker (mastered to the clip's place in the mix), in the order of the sound slots.</summary>
+    public static readonly (string Name, Func<SoundBuffer> Make)[] All = Raw.Select(r => (r.Name, (Func<SoundBuffer>)(() => Mix.Master(r.Name, r.Make())))).ToArray();
+
+    private static (string Name, Func<SoundBuffer> Make)[] Raw =>
     [
         ("fry", Fry), ("frySignal", FrySignal), ("select", Select), ("grab", Grab), ("click", Click), ("doorOpen", DoorOpen),
         ("eat", Eat), ("toobad", TooBad), ("bad", Bad), ("good", Good), ("excellent", Excellent), ("marvelous", Marvelous),
@@ -16,11 +18,11 @@ internal static class EffectSounds
         ("unselectable", Unselectable),
     ];
 
-    /// <summary>Masters a clip: DC removal, peak level, fades.</summary>
-    private static SoundBuffer Done(SoundBuffer b, double peakDb = -3, double fadeIn = 0.004, double fadeOut = 0.02)
+    /// <summary>Finishes a clip before mastering: DC removal, a working level, fades.</summary>
+    private static SoundBuffer Done(SoundBuffer b, double fadeIn = 0.004, double fadeOut = 0.02)
     {
         b.RemoveDc();
-        b.NormalizePeak(peakDb);
+        b.NormalizePeak(-6);
         b.Fades(fadeIn, fadeOut);
         return b;
     }
@@ -45,10 +47,7 @@ internal static class EffectSounds
             var loud = pops.Float();
             Inst.NoiseHit(b, t, 0.03, 2500 + pops.Float() * 4500, 1.5, 0.4f + loud * loud * 1.6f, (uint)(100 + k), 0.0005, 0.004 + pops.Float() * 0.006);
         }
-        b.RemoveDc();
-        b.NormalizePeak(-6); // sits under everything else
-        b.Fades(0.08, 0.15);
-        return b;
+        return Done(b, 0.08, 0.15);
     }
 
     private static SoundBuffer FrySignal()
@@ -64,7 +63,7 @@ internal static class EffectSounds
         var b = new SoundBuffer(Rate, 0.16);
         Inst.Glide(b, 0, 76, 88, 0.12, 0.8f, ph => Osc.Sine(ph) + 0.2f * Osc.Sine(ph * 2), 0.003, 0.06);
         Inst.Bell(b, 0.03, 96, 0.12, 0.2f, 2, 0.6);
-        return Done(b, -3, 0.002, 0.01);
+        return Done(b, 0.002, 0.01);
     }
 
     private static SoundBuffer Grab()
@@ -72,7 +71,7 @@ internal static class EffectSounds
         var b = new SoundBuffer(Rate, 0.12);
         Inst.Glide(b, 0, 82, 69, 0.09, 0.9f, Osc.Sine, 0.002, 0.04);
         Inst.NoiseHit(b, 0, 0.03, 3000, 1.2, 0.5f, 3, 0.0005, 0.006);
-        return Done(b, -3, 0.002, 0.01);
+        return Done(b, 0.002, 0.01);
     }
 
     private static SoundBuffer Click()
@@ -80,7 +79,7 @@ internal static class EffectSounds
         var b = new SoundBuffer(Rate, 0.06);
         Inst.NoiseHit(b, 0, 0.04, 4000, 2, 1f, 5, 0.0005, 0.005);
         Inst.Glide(b, 0, 96, 93, 0.03, 0.4f, Osc.Sine, 0.001, 0.02);
-        return Done(b, -3, 0.001, 0.008);
+        return Done(b, 0.001, 0.008);
     }
 
     /// <summary>Shop-door chime: two falling bell notes ("pin-pon").</summary>
@@ -89,7 +88,7 @@ internal static class EffectSounds
         var b = new SoundBuffer(Rate, 1.6);
         Inst.Bell(b, 0, 88, 1.0, 0.7f, 1.0, 1.4);    // E6
         Inst.Bell(b, 0.42, 84, 1.15, 0.7f, 1.0, 1.4); // C6
-        return Done(b, -3, 0.003, 0.1);
+        return Done(b, 0.003, 0.1);
     }
 
     /// <summary>Munching: crunchy filtered bursts in a chewing rhythm.</summary>
@@ -100,11 +99,11 @@ internal static class EffectSounds
         for (var k = 0; k < 5; k++)
         {
             var t = 0.02 + k * 0.28;
-            for (var j = 0; j < 7; j++)
-                Inst.NoiseHit(b, t + rng.Float() * 0.09, 0.06, 900 + rng.Float() * 2400, 1.4, 0.5f + rng.Float() * 0.6f, (uint)(200 + k * 10 + j), 0.001, 0.012);
+            for (var j = 0; j < 14; j++)
+                Inst.NoiseHit(b, t + rng.Float() * 0.17, 0.1, 1300 + rng.Float() * 3000, 1.4, 0.5f + rng.Float() * 0.6f, (uint)(200 + k * 10 + j), 0.001, 0.028);
             Inst.Glide(b, t, 45, 41, 0.1, 0.25f, Osc.Sine, 0.005, 0.05); // the soft thump of the jaw
         }
-        return Done(b, -3, 0.003, 0.05);
+        return Done(b, 0.003, 0.05);
     }
 
     private static SoundBuffer TooBad()
@@ -112,7 +111,7 @@ internal static class EffectSounds
         var b = new SoundBuffer(Rate, 1.2);
         Inst.Glide(b, 0, 55, 55, 0.4, 0.6f, ph => Osc.Square(ph, 3), 0.01, 0.08, 0.004);  // G3
         Inst.Glide(b, 0.42, 50, 48.5, 0.7, 0.6f, ph => Osc.Square(ph, 3), 0.01, 0.3, 0.01); // D3 sagging
-        return Done(b, -3, 0.004, 0.06);
+        return Done(b, 0.004, 0.06);
     }
 
     private static SoundBuffer Bad()
@@ -121,7 +120,7 @@ internal static class EffectSounds
         Inst.Mallet(b, 0, 64, 0.2, 0.8f); // E4
         Inst.Mallet(b, 0.2, 60, 0.4, 0.8f); // C4
         Inst.Glide(b, 0.2, 48, 47.5, 0.5, 0.25f, Osc.Triangle, 0.01, 0.2);
-        return Done(b, -3, 0.003, 0.06);
+        return Done(b, 0.003, 0.06);
     }
 
     private static SoundBuffer Good()
@@ -130,7 +129,7 @@ internal static class EffectSounds
         Inst.Mallet(b, 0, 72, 0.15, 0.7f);  // C5
         Inst.Mallet(b, 0.13, 79, 0.4, 0.8f); // G5
         Inst.Bell(b, 0.13, 91, 0.4, 0.15f, 2, 0.5);
-        return Done(b, -3, 0.003, 0.06);
+        return Done(b, 0.003, 0.06);
     }
 
     private static SoundBuffer Excellent()
@@ -140,7 +139,7 @@ internal static class EffectSounds
         for (var i = 0; i < notes.Length; i++) Inst.Mallet(b, i * 0.09, notes[i], 0.2 + (i == 3 ? 0.4 : 0), 0.6f);
         Inst.Bell(b, 0.27, 96, 0.7, 0.3f, 2, 0.8);
         Inst.Keys(b, 0.27, 72, 0.5, 0.2f); Inst.Keys(b, 0.27, 76, 0.5, 0.2f); Inst.Keys(b, 0.27, 79, 0.5, 0.2f);
-        return Done(b, -3, 0.003, 0.08);
+        return Done(b, 0.003, 0.08);
     }
 
     /// <summary>Rising arpeggio with a sparkle on top.</summary>
@@ -153,27 +152,39 @@ internal static class EffectSounds
         foreach (var n in new double[] { 72, 76, 79, 84 }) Inst.Brass(b, end, n, 0.6, 0.14f);
         var rng = new Rng(31);
         for (var k = 0; k < 14; k++) Inst.Bell(b, end + rng.Float() * 0.8, 96 + rng.Range(0, 4) * 3, 0.35, 0.12f, 2.0, 0.4);
-        return Done(b, -3, 0.003, 0.1);
+        return Done(b, 0.003, 0.1);
     }
 
-    /// <summary>Referee's whistle: two trilled blasts.</summary>
+    /// <summary>
+    /// Time's up: two rounded whistle blasts over a warm two-note chime. The whistle swells in and
+    /// dies away (no hard edges), warbles with a smooth vibrato instead of a switched trill, and
+    /// carries only a breath of low-passed air, so it reads as "finished" without buzzing.
+    /// </summary>
     private static SoundBuffer TimeUp()
     {
-        var b = new SoundBuffer(Rate, 1.3);
+        var b = new SoundBuffer(Rate, 1.5);
         var rng = new Rng(41);
-        var bp = Biquad.BandPass(Rate, 2800, 3);
-        foreach (var (t0, len) in new[] { (0.0, 0.28), (0.38, 0.8) })
+        var air = Biquad.LowPass(Rate, 2600);
+        foreach (var (t0, len, midi) in new[] { (0.0, 0.3, 93.0), (0.4, 0.8, 91.0) })
         {
             double ph = 0;
+            var f = Osc.Freq(midi);
             b.Add(t0, len, x =>
             {
-                var trill = 1 + 0.035 * Math.Sign(Math.Sin(2 * Math.PI * 28 * x));
-                ph += 2800 * trill / Rate;
-                var env = Math.Min(1, x / 0.01) * Math.Min(1, (len - x) / 0.05);
-                return (float)((Math.Sin(2 * Math.PI * ph) * 0.8 + bp.Process(rng.Noise()) * 0.5) * env);
+                var warble = 1 + 0.012 * Math.Sin(2 * Math.PI * 11 * x) * Math.Min(1, x / 0.08);
+                ph += f * warble / Rate;
+                var swell = Math.Sin(Math.PI / 2 * Math.Min(1, x / 0.045));
+                var fall = Math.Sin(Math.PI / 2 * Math.Min(1, (len - x) / 0.14));
+                var env = swell * swell * fall * fall;
+                var tone = Math.Sin(2 * Math.PI * ph) + 0.12 * Math.Sin(4 * Math.PI * ph);
+                return (float)((tone * 0.7 + air.Process(rng.Noise()) * 0.08) * env);
             });
         }
-        return Done(b, -3, 0.003, 0.03);
+        // the chime under the blasts gives them body at the low end
+        Inst.Mallet(b, 0, 72, 0.3, 0.45f);
+        Inst.Mallet(b, 0.4, 67, 0.7, 0.5f);
+        Inst.Keys(b, 0.4, 60, 0.7, 0.25f);
+        return Done(b, 0.003, 0.15);
     }
 
     /// <summary>Fanfare: brass triplet pickup into a held major chord.</summary>
@@ -192,7 +203,7 @@ internal static class EffectSounds
         Inst.Kick(b, 0.42, 0.5f);
         var rng = new Rng(51);
         for (var k = 0; k < 10; k++) Inst.Bell(b, 0.45 + rng.Float() * 1.4, 96 + rng.Range(0, 5) * 2, 0.4, 0.08f, 2, 0.4);
-        return Done(b, -3, 0.004, 0.3);
+        return Done(b, 0.004, 0.3);
     }
 
     /// <summary>Falling "wah wah wah waaah".</summary>
@@ -205,7 +216,7 @@ internal static class EffectSounds
         Inst.Glide(b, 1.26, 52, 47, 1.05, 0.5f, horn, 0.04, 0.4, 0.012);
         var lp = Biquad.LowPass(Rate, 1600);
         for (var i = 0; i < b.Length; i++) b.Data[i] = lp.Process(b.Data[i]);
-        return Done(b, -3, 0.005, 0.1);
+        return Done(b, 0.005, 0.1);
     }
 
     /// <summary>Whoosh: noise through a sweeping band-pass.</summary>
@@ -220,7 +231,7 @@ internal static class EffectSounds
             bp.Set(400 + 2600 * Math.Sin(Math.PI * Math.Pow(x, 0.8)), 1.4);
             b.Data[i] = bp.Process(rng.Noise()) * (float)Math.Pow(Math.Sin(Math.PI * x), 1.5);
         }
-        return Done(b, -3, 0.01, 0.04);
+        return Done(b, 0.01, 0.04);
     }
 
     /// <summary>Cash register: drawer clack, a bright "ka-ching" bell and coins.</summary>
@@ -233,7 +244,7 @@ internal static class EffectSounds
         Inst.Bell(b, 0.1, 93, 0.9, 0.5f, 2.76, 1.5);
         var rng = new Rng(73);
         for (var k = 0; k < 8; k++) Inst.Bell(b, 0.16 + rng.Float() * 0.3, 98 + rng.Float() * 8, 0.15, 0.18f, 3.3, 1.0);
-        return Done(b, -3, 0.002, 0.08);
+        return Done(b, 0.002, 0.08);
     }
 
     /// <summary>Crack, then a sad falling tone.</summary>
@@ -243,7 +254,7 @@ internal static class EffectSounds
         Inst.NoiseHit(b, 0, 0.08, 2500, 0.8, 1.2f, 81, 0.0005, 0.02);
         Inst.NoiseHit(b, 0.05, 0.08, 1500, 0.8, 0.8f, 82, 0.0005, 0.02);
         Inst.Glide(b, 0.08, 79, 55, 0.85, 0.55f, ph => Osc.Square(ph, 2), 0.01, 0.25, 0.01);
-        return Done(b, -3, 0.002, 0.08);
+        return Done(b, 0.002, 0.08);
     }
 
     private static SoundBuffer Unselectable()
@@ -253,6 +264,6 @@ internal static class EffectSounds
         var rng = new Rng(91);
         var lp = Biquad.LowPass(Rate, 400);
         b.Add(0, 0.1, x => lp.Process(rng.Noise()) * Env.Perc(x, 0.001, 0.025) * 1.5f);
-        return Done(b, -3, 0.002, 0.04);
+        return Done(b, 0.002, 0.04);
     }
 }

@@ -5,7 +5,7 @@ namespace CutletDiner.AssetGen.Audio.Music;
 /// <summary>Plays a song's sections into a buffer: drums, bass, chords, the tune, and a ringing final chord.</summary>
 internal static class Arranger
 {
-    public const int Rate = 22050;
+    public const int Rate = Mix.Rate;
 
     public static SoundBuffer Render(Song song)
     {
@@ -44,8 +44,9 @@ internal static class Arranger
         Inst.Kick(buf, end, 0.5f);
         buf.Echo(beat * 0.75, 0.3f, 0.25f);
         buf.RemoveDc();
-        buf.NormalizeRms(-20, -1.5);
+        buf.NormalizePeak(-6);
         buf.Fades(0.02, Math.Min(2.0, song.Tail * 0.6));
+        buf.MasterLoudness(Mix.MusicFileLufs, Mix.PeakCeiling);
         return buf;
     }
 

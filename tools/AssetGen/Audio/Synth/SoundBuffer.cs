@@ -12,6 +12,12 @@ internal sealed class SoundBuffer
         Data = new float[(int)Math.Ceiling(seconds * rate)];
     }
 
+    public SoundBuffer(int rate, float[] data)
+    {
+        Rate = rate;
+        Data = data;
+    }
+
     public int Length => Data.Length;
     public double Seconds => (double)Data.Length / Rate;
 
@@ -51,19 +57,81 @@ internal sealed class SoundBuffer
         if (p > 0) Gain((float)(Math.Pow(10, dbfs / 20) / p));
     }
 
-    /// <summary>Scales to an RMS level, then softly limits any peak above the ceiling.</summary>
-    public void NormalizeRms(double rmsDb, double ceilingDb)
+    /// <summary>
+    /// Peak limiter: no sample leaves the ceiling (in dBFS). The gain needed at each sample is
+    /// spread over a short look-ahead window on both sides, so it dips smoothly before a peak
+    /// instead of bending the wave, and it recovers with the release time constant.
+    /// </summary>
+    public void Limit(double ceilingDb, double lookahead = 0.003, double release = 0.06)
     {
-        var r = Rms();
-        if (r <= 0) return;
-        Gain((float)(Math.Pow(10, rmsDb / 20) / r));
         var ceiling = (float)Math.Pow(10, ceilingDb / 20);
-        var knee = ceiling * 0.7f;
-        for (var i = 0; i < Data.Length; i++)
+        var n = Data.Length;
+        if (n == 0) return;
+        var need = new float[n];
+        for (var i = 0; i < n; i++) { var a = MathF.Abs(Data[i]); need[i] = a > ceiling ? ceiling / a : 1f; }
+        var half = Math.Max(1, Index(lookahead));
+        // the smallest need within +-half of each sample (monotonic queue), then its box average over
+        // the same span: every sample of that span needs at most what sample i needs, so the average does too
+        var low = SlidingMin(need, half);
+        var sum = new double[n + 1];
+        for (var i = 0; i < n; i++) sum[i + 1] = sum[i] + low[i];
+        var rise = 1 - Math.Exp(-1.0 / (release * Rate));
+        var g = 1.0;
+        for (var i = 0; i < n; i++)
         {
-            var v = Data[i]; var a = MathF.Abs(v);
-            if (a > knee) Data[i] = MathF.Sign(v) * (knee + (ceiling - knee) * MathF.Tanh((a - knee) / (ceiling - knee)));
+            var a = Math.Max(0, i - half); var b = Math.Min(n, i + half + 1);
+            var target = (sum[b] - sum[a]) / (b - a);
+            g = target < g ? target : target - g < 1e-7 ? target : g + (target - g) * rise;
+            Data[i] = Math.Clamp((float)(Data[i] * g), -ceiling, ceiling);
         }
+    }
+
+    private static float[] SlidingMin(float[] x, int half)
+    {
+        var n = x.Length;
+        var result = new float[n];
+        var queue = new int[n];
+        int head = 0, tail = 0, next = 0;
+        for (var i = 0; i < n; i++)
+        {
+            for (; next < n && next <= i + half; next++)
+            {
+                while (tail > head && x[queue[tail - 1]] >= x[next]) tail--;
+                queue[tail++] = next;
+            }
+            while (queue[head] < i - half) head++;
+            result[i] = x[queue[head]];
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Masters the clip to an integrated loudness (LUFS) under a peak ceiling (dBFS): gain, then the
+    /// limiter, measured again until the loudness sits within 0.05 LU of the target. Loud targets
+    /// thus come out compressed rather than clipped.
+    /// </summary>
+    public void MasterLoudness(double lufs, double ceilingDb)
+    {
+        var source = (float[])Data.Clone();
+        var now = Loudness.Integrated(this);
+        if (double.IsNegativeInfinity(now)) return;
+        var gainDb = lufs - now;
+        double? lastGain = null, lastLoudness = null;
+        for (var round = 0; round < 40; round++)
+        {
+            var g = (float)Math.Pow(10, gainDb / 20);
+            for (var i = 0; i < Data.Length; i++) Data[i] = source[i] * g;
+            Limit(ceilingDb);
+            var loudness = Loudness.Integrated(this);
+            var miss = lufs - loudness;
+            if (Math.Abs(miss) < 0.05) return;
+            // under heavy limiting a dB of gain buys less than a dB of loudness: step by the measured slope
+            var slope = lastGain is { } lg && lastLoudness is { } ll && Math.Abs(gainDb - lg) > 1e-6 ? (loudness - ll) / (gainDb - lg) : 1;
+            lastGain = gainDb; lastLoudness = loudness;
+            gainDb += miss / Math.Clamp(slope, 0.05, 1);
+            if (gainDb > 48) break;
+        }
+        throw new InvalidOperationException($"a clip cannot reach {lufs:0.0} LUFS under {ceilingDb} dBFS");
     }
 
     /// <summary>Raised-cosine fades at both ends so nothing clicks.</summary>

@@ -31,6 +31,35 @@ internal static class WavWriter
         return bytes;
     }
 
+    /// <summary>Reads back a 16-bit PCM mono file as written here: its samples and rate.</summary>
+    public static SoundBuffer Read(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var s = bytes.AsSpan();
+        if (!s[..4].SequenceEqual("RIFF"u8) || !s[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException(file + " is not a WAV file");
+        int rate = 0, pos = 12;
+        while (pos + 8 <= s.Length)
+        {
+            var id = s.Slice(pos, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(s[(pos + 4)..]);
+            var body = s.Slice(pos + 8, Math.Min(size, s.Length - pos - 8));
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (BinaryPrimitives.ReadInt16LittleEndian(body) != 1 || BinaryPrimitives.ReadInt16LittleEndian(body[2..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(body[14..]) != 16)
+                    throw new InvalidDataException(file + " is not 16-bit PCM mono");
+                rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+            }
+            else if (id.SequenceEqual("data"u8) && rate > 0)
+            {
+                var data = new float[body.Length / 2];
+                for (var i = 0; i < data.Length; i++) data[i] = BinaryPrimitives.ReadInt16LittleEndian(body[(i * 2)..]) / 32767f;
+                return new SoundBuffer(rate, data);
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException(file + " has no sound data");
+    }
+
     public static void Write(string file, SoundBuffer buf)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
