@@ -16,6 +16,7 @@ public static partial class GameContent
     public static void Register(Engine engine)
     {
         SaveData.RegisterDumpValues(engine);
+        Texts.Load(engine.Resources);
         RegisterKitchen(engine);
         RegisterCustomers(engine);
         RegisterScenes(engine);

@@ -22,6 +22,7 @@ public sealed class HostOptions
     public int? Stage { get; set; }
     public float? PlayResult { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
+    public string? Language { get; set; }
 
     /// <summary>The window's (or the headless screen's) size: <see cref="WindowSize"/> or the default.</summary>
     public (int Width, int Height) Size => WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
@@ -64,6 +65,7 @@ public static class CommandLine
           --headless              Run without a window, graphics or sound, as fast as possible
                                   (no screenshots; dumps work).
           --log FILE              Also write the log to FILE.
+          --lang CODE             Show the game in language CODE (ja or en) for this run.
 
         Exit status: 0 after a normal run, 2 for a bad command line or script, 1 for a failure.
         """;
@@ -103,6 +105,7 @@ public static class CommandLine
                 case "--dump": o.Dumps.Add(ParseFrameFile(arg, Value())); break;
                 case "--headless": o.Headless = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--lang": o.Language = Value(); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.");
             }

@@ -50,8 +50,14 @@ public sealed class HostSession : IDisposable
         if (options.PlayResult is { } result) SaveData.PlayResult = result;
 
         DemoScene.Register(Engine);
+        if (options.Language is { } language)
+        {
+            Texts.Load(Engine.Resources);
+            if (!Texts.Has(language))
+                throw new CommandLineException($"unknown language '{language}' (known: {string.Join(", ", Texts.Languages)}).");
+        }
         var scene = options.Scene;
-        GameBoot.Start(Engine, scene);
+        GameBoot.Start(Engine, scene, options.Language);
         if (scene is not null && Engine.Scenes.CurrentSceneName != scene)
         {
             var known = string.Join(", ", Engine.Scenes.Names.Order(StringComparer.Ordinal));

@@ -41,6 +41,25 @@ internal static class LayoutKit
         return t;
     }
 
+    /// <summary>Shows the table text of <paramref name="key"/> (format items filled with
+    /// <paramref name="args"/>) in the current language, now and after every change of language;
+    /// <paramref name="boxWidth"/> is the width in world units it must fit in every language.</summary>
+    public static WorldText Localize(this WorldText text, string key, float boxWidth, params string[] args)
+    {
+        var l = text.GameObject.AddComponent<LocalizedText>();
+        l.boxWidth = boxWidth;
+        l.Set(key, args);
+        return text;
+    }
+
+    /// <summary>Shows the table text of <paramref name="key"/> in the current language, now and
+    /// after every change of language; it must fit its rectangle in every language.</summary>
+    public static UIText Localize(this UIText text, string key, params string[] args)
+    {
+        text.GameObject.AddComponent<LocalizedText>().Set(key, args);
+        return text;
+    }
+
     /// <summary>Adds a trigger box collider of <paramref name="size"/>: a hit area for presses and drops.</summary>
     public static BoxCollider2D AddTrigger(this GameObject go, Vector2 size)
     {

@@ -21,6 +21,9 @@ public static partial class PlaySceneLayout
     public static readonly Vector2 ResumeButtonOffset = new(0f, 1.6f);
     public static readonly Vector2 StopButtonOffset = new(0f, -2.6f);
 
+    /// <summary>Width the pause caption stays within in every language: the panel less its rim.</summary>
+    public const float PauseCaptionBox = 13f;
+
     /// <summary>Above the dining floor and its customers, below the hearts that fly into the result bar.</summary>
     public const int StatusBandOrder = HeartOrder - 2;
     public const int PauseButtonOrder = 410;
@@ -65,7 +68,7 @@ public static partial class PlaySceneLayout
 
         var caption = SceneBuilder.Child(root, "caption");
         caption.Transform.LocalPosition = new Vector3(centre + new Vector2(0f, 5.2f), 0f);
-        caption.AddWorldText("ひとやすみ", 1.8f, Palette.Ink, PauseButtonsOrder);
+        caption.AddWorldText("", 1.8f, Palette.Ink, PauseButtonsOrder).Localize("pause.caption", PauseCaptionBox);
 
         foreach (var (name, sprite, message, offset) in new[]
         {

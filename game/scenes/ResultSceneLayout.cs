@@ -39,6 +39,12 @@ public static class ResultSceneLayout
     public static readonly Vector2 CaptionPosition = new(0f, 3.2f);
     public const float CaptionScale = 0.92f;
     public static readonly Vector2 ScoreLabelPosition = new(0f, 2.12f);
+
+    /// <summary>Width the stage label stays within in every language: the band less its ends.</summary>
+    public const float StageLabelBox = 5f;
+
+    /// <summary>Width the score label stays within: the score panel less its rim.</summary>
+    public const float ScoreLabelBox = 4.2f;
     public static readonly Vector2 PointsPosition = new(0f, 1.25f);
     public static readonly Vector2 MascotPosition = new(0f, -2.05f);
     public const float MascotScale = 0.72f;
@@ -89,7 +95,8 @@ public static class ResultSceneLayout
         band.AddSprite(res, "Sprites/UI/status_band", StatusBandOrder);
         var stage = SceneBuilder.Child(band, "stage");
         stage.Transform.Position = new Vector3(StageLabelPosition, 0f);
-        stage.AddWorldText("ステージ " + SaveData.PlayStage.ToString(CultureInfo.InvariantCulture), 0.42f, Palette.Cream, StatusTextOrder, Palette.Ink);
+        stage.AddWorldText("", 0.42f, Palette.Cream, StatusTextOrder, Palette.Ink)
+            .Localize("stage.number", StageLabelBox, SaveData.PlayStage.ToString(CultureInfo.InvariantCulture));
 
         BuildPanel(b);
         BuildCaptions(b);
@@ -122,7 +129,7 @@ public static class ResultSceneLayout
 
         var label = b.Root("score_label");
         label.Transform.Position = new Vector3(ScoreLabelPosition, 0f);
-        label.AddWorldText("スコア", 0.36f, Palette.Ink, PanelContentOrder);
+        label.AddWorldText("", 0.36f, Palette.Ink, PanelContentOrder).Localize("result.score", ScoreLabelBox);
     }
 
     private static void BuildCaptions(SceneBuilder b)

@@ -6,7 +6,7 @@ namespace CutletDiner.Platform;
 
 /// <summary>
 /// Resources by path: sprites ("Sprites/...") and sound clips ("Sounds/SE/...", "Sounds/BGM/...")
-/// from asset files, animation controllers ("Animation/...") and object templates ("Prefabs/...")
+/// from asset files, text assets ("Text/...json") read whole, animation controllers ("Animation/...") and object templates ("Prefabs/...")
 /// from registries of builders. Everything is built or read once and cached, so a change made to a
 /// loaded template shows in later copies. A missing resource yields null and one warning.
 /// </summary>
@@ -110,6 +110,37 @@ public sealed class Resources
         else Missing("sound clip", path);
         _clips[path] = clip;
         return clip;
+    }
+
+    /// <summary>The whole text of an asset file ("Text/ja.json" reads "assets/Text/ja.json"), or null
+    /// and one warning when it is missing or unreadable. Not cached: callers keep what they parse.</summary>
+    public string? LoadTextAsset(string path)
+    {
+        var file = Path.Combine(AssetRoot, path);
+        try
+        {
+            if (File.Exists(file)) return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Resources: \"{path}\" unreadable ({e.Message}).");
+            return null;
+        }
+        Missing("text asset", path);
+        return null;
+    }
+
+    /// <summary>The paths of the asset files in <paramref name="folder"/> whose names end in
+    /// <paramref name="extension"/> (".json"), relative to the asset root, in ordinal order.</summary>
+    public IReadOnlyList<string> ListAssets(string folder, string extension)
+    {
+        var dir = Path.Combine(AssetRoot, folder);
+        if (!Directory.Exists(dir)) return [];
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*" + extension))
+            found.Add(folder.TrimEnd('/') + "/" + Path.GetFileName(file));
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     /// <summary>Whether a sprite or clip file exists for the path, without loading or warning.</summary>

@@ -9,6 +9,7 @@ public class CommandLineTests
             "--scene", "DemoScene", "--save-dir", "/tmp/s", "--seed", "-7", "--fixed-step", "--frames", "120",
             "--script", "a.txt", "--screenshot", "60:shot.png", "--screenshot", "90:C:\\pics\\b.png",
             "--dump", "1:d.json", "--log", "run.log", "--stage", "8", "--play-result", "0.625", "--size", "720x1600",
+            "--lang", "en",
         ]);
         Assert.Equal("DemoScene", o.Scene);
         Assert.Equal("/tmp/s", o.SaveDirectory);
@@ -22,6 +23,7 @@ public class CommandLineTests
         Assert.Equal(8, o.Stage);
         Assert.Equal(0.625f, o.PlayResult);
         Assert.Equal((720, 1600), o.WindowSize);
+        Assert.Equal("en", o.Language);
         Assert.False(o.Headless);
         Assert.False(o.ShowHelp);
     }
@@ -33,6 +35,7 @@ public class CommandLineTests
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
         Assert.Null(o.Seed);
+        Assert.Null(o.Language);
         Assert.False(o.FixedStep);
         Assert.Empty(o.Screenshots);
     }
@@ -42,6 +45,7 @@ public class CommandLineTests
     [InlineData("unexpected argument 'DemoScene'", "DemoScene")]
     [InlineData("--scene needs a value", "--scene")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--lang needs a value", "--lang")]
     [InlineData("--frames wants a whole number, got 'ten'", "--frames", "ten")]
     [InlineData("--frames wants a number of at least 1, got 0", "--frames", "0")]
     [InlineData("--stage wants a number from 1 to 8, got 9", "--stage", "9")]

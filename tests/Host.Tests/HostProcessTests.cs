@@ -164,6 +164,7 @@ public sealed class HostProcessTests : IDisposable
     [InlineData("--frames wants a number of at least 1, got 0", "--frames", "0")]
     [InlineData("--screenshot needs a window", "--screenshot", "1:x.png")]
     [InlineData("unknown scene 'NoSuchScene' (known scenes: ", "--frames", "1", "--scene", "NoSuchScene")]
+    [InlineData("unknown language 'fr' (known: ja, en", "--frames", "1", "--lang", "fr")]
     public void Bad_arguments_exit_with_status_2_and_the_usage(string message, params string[] args)
     {
         var run = Host.Headless(Common(args));
@@ -210,6 +211,18 @@ public sealed class HostProcessTests : IDisposable
         Assert.InRange(top.RootElement.GetProperty("sceneLoadedAtFrame").GetInt64(), 330L, 334L);
         var log = File.ReadAllText(F("run.log"));
         Assert.Contains("Host: started in 'StartScene'", log, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("en", "\"Plays\"", "\"のこり\"")]
+    [InlineData("ja", "\"のこり\"", "\"Plays\"")]
+    public void The_language_option_shows_the_top_menu_in_that_language(string language, string shown, string absent)
+    {
+        var run = Host.Headless(Common("--scene", "TopScene", "--frames", "3", "--lang", language, "--dump", $"3:{F("top.json")}"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var dump = File.ReadAllText(F("top.json"));
+        Assert.Contains(shown, dump, StringComparison.Ordinal);
+        Assert.DoesNotContain(absent, dump, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -61,6 +61,18 @@ public static class SideScenesLayout
     public const float RowTextLeft = -1.3f;
     public const float RowRight = 2.1f;
 
+    // Widths the texts stay within in every language (world units).
+    /// <summary>The player's name, left of the points on the same line.</summary>
+    public const float PlayerNameBox = 1.7f;
+    /// <summary>The points, right-aligned at <see cref="RowRight"/>.</summary>
+    public const float PlayerPointsBox = 1.7f;
+    /// <summary>The furthest stage, from <see cref="RowTextLeft"/> to <see cref="RowRight"/>.</summary>
+    public const float PlayerStageBox = RowRight - RowTextLeft;
+    /// <summary>A line across the screen's width, less its margins.</summary>
+    public const float FullLineBox = 6f;
+    /// <summary>A line inside the shop's panel.</summary>
+    public const float PanelLineBox = 4.4f;
+
     public static readonly Vector2 ActionBandPosition = new(0f, -4.425f);
     public static readonly Vector2 BackButtonPosition = new(0f, -4.42f);
 
@@ -142,16 +154,17 @@ public static class SideScenesLayout
         b.Root("backdrop").AddSprite(res, "Sprites/Ranking/backdrop", SideBackdropOrder);
 
         var first = FirstRowCentre;
-        Text(b, "PlayerName", new Vector2(RowTextLeft, first.Y + 0.17f), "あなた", 0.34f, Palette.Ink, TextAlign.Left);
-        Text(b, "PlayerPoints", new Vector2(RowRight, first.Y + 0.12f), Points(SaveData.Evaluation), 0.46f, Palette.Vermilion, TextAlign.Right);
+        Text(b, "PlayerName", new Vector2(RowTextLeft, first.Y + 0.17f), "", 0.34f, Palette.Ink, TextAlign.Left).Localize("ranking.player", PlayerNameBox);
+        Text(b, "PlayerPoints", new Vector2(RowRight, first.Y + 0.12f), "", 0.46f, Palette.Vermilion, TextAlign.Right)
+            .Localize("ranking.points", PlayerPointsBox, SaveData.Evaluation.ToString(CultureInfo.InvariantCulture));
         Text(b, "PlayerStage", new Vector2(RowTextLeft, first.Y - 0.24f),
-            "ステージ " + SaveData.CurrentStage.ToString(CultureInfo.InvariantCulture) + " まで すすんだよ", 0.22f, Palette.Ink, TextAlign.Left);
+            "", 0.22f, Palette.Ink, TextAlign.Left).Localize("ranking.reached", PlayerStageBox, SaveData.CurrentStage.ToString(CultureInfo.InvariantCulture));
         for (var row = 1; row < RowCount; row++)
         {
             var y = first.Y - row * RowStep;
             Text(b, "EmptyRow" + (row + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.4f, y), "ー  ー  ー", 0.3f, sMuted, TextAlign.Center);
         }
-        Text(b, "RankingNote", new Vector2(0f, -3.5f), "ランキングは あなた ひとりの きろくです", 0.24f, Palette.Ink, TextAlign.Center);
+        Text(b, "RankingNote", new Vector2(0f, -3.5f), "", 0.24f, Palette.Ink, TextAlign.Center).Localize("ranking.note", FullLineBox);
 
         AddBack(b);
         MenuKit.AddController<RankingScene>(b);
@@ -175,24 +188,24 @@ public static class SideScenesLayout
         var band = b.Root("status_band");
         band.Transform.Position = new Vector3(0f, 4.585f, 0f);
         band.AddSprite(res, "Sprites/UI/status_band", BandOrder);
-        var title = Text(b, "ShopTitle", new Vector2(0f, 4.66f), "ショップ", 0.44f, Palette.Cream, TextAlign.Center);
+        var title = Text(b, "ShopTitle", new Vector2(0f, 4.66f), "", 0.44f, Palette.Cream, TextAlign.Center).Localize("shop.title", FullLineBox);
         title.OutlineColor = Palette.Ink;
         title.SortingOrder = BandTextOrder;
 
         var dish = b.Root("tonkatsu");
         dish.Transform.Position = new Vector3(0f, 2.35f, 0f);
         dish.AddSprite(res, "Sprites/butaniku_tonkatsu", PanelContentOrder);
-        Text(b, "ShopMessage1", new Vector2(0f, 0.75f), "うっている ものは", 0.38f, Palette.Ink, TextAlign.Center);
-        Text(b, "ShopMessage2", new Vector2(0f, 0.15f), "ありません", 0.38f, Palette.Ink, TextAlign.Center);
-        Text(b, "ShopMessage3", new Vector2(0f, -0.85f), "ぜんぶ そのまま あそべるよ！", 0.26f, Palette.Vermilion, TextAlign.Center);
+        Text(b, "ShopMessage1", new Vector2(0f, 0.75f), "", 0.38f, Palette.Ink, TextAlign.Center).Localize("shop.line1", PanelLineBox);
+        Text(b, "ShopMessage2", new Vector2(0f, 0.15f), "", 0.38f, Palette.Ink, TextAlign.Center).Localize("shop.line2", PanelLineBox);
+        Text(b, "ShopMessage3", new Vector2(0f, -0.85f), "", 0.26f, Palette.Vermilion, TextAlign.Center).Localize("shop.line3", PanelLineBox);
 
         AddBack(b);
         MenuKit.AddController<PurchaseScene>(b);
         MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: false, cover: Color.Black);
     }
 
-    /// <summary>Points as the ranking row shows them: "120 点".</summary>
-    public static string Points(int evaluation) => evaluation.ToString(CultureInfo.InvariantCulture) + " 点";
+    /// <summary>Points as the ranking row shows them: "120 点" ("120 pts").</summary>
+    public static string Points(int evaluation) => Texts.Format("ranking.points", evaluation.ToString(CultureInfo.InvariantCulture));
 
     private static void AddBack(SceneBuilder b)
     {

@@ -80,10 +80,10 @@ public class StageCircle : Component
     /// <summary>Shows this circle's stage and its target in the stage information texts.</summary>
     internal void updateText()
     {
-        if (Find("StageNumber")?.GetComponent<UIText>() is { } stage)
-            stage.Text = "ステージ " + StageNumber.ToString(CultureInfo.InvariantCulture);
-        if (Find("TargetText")?.GetComponent<UIText>() is { } target && CommonUtils.getStageInfo(StageNumber) is { } info)
-            target.Text = "目標 : " + info.Point.ToString(CultureInfo.InvariantCulture) + " 点";
+        if (Find("StageNumber")?.GetComponent<LocalizedText>() is { } stage)
+            stage.Set("stage.number", StageNumber.ToString(CultureInfo.InvariantCulture));
+        if (Find("TargetText")?.GetComponent<LocalizedText>() is { } target && CommonUtils.getStageInfo(StageNumber) is { } info)
+            target.Set("stage.target", info.Point.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()

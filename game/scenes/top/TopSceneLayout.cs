@@ -133,16 +133,16 @@ public static class TopSceneLayout
         var canvas = MenuKit.AddCanvas(b);
 
         // Top band: plays left on the left, lifetime points on the right (canvas pixels, 192 to a unit).
-        canvas.AddUiText("PlayCountLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(150f, 1840f), new Vector2(220f, 80f), "のこり", 44f, TextAlign.Center);
+        canvas.AddUiText("PlayCountLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(150f, 1840f), new Vector2(220f, 80f), "", 44f, TextAlign.Center).Localize("top.playsLabel");
         canvas.AddUiText("PlayCountText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(310f, 1840f), new Vector2(120f, 110f), "0", 80f, TextAlign.Center);
-        canvas.AddUiText("PlayCountUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(420f, 1836f), new Vector2(100f, 80f), "回", 44f, TextAlign.Center);
-        canvas.AddUiText("EvalLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(720f, 1840f), new Vector2(220f, 80f), "ポイント", 44f, TextAlign.Center);
+        canvas.AddUiText("PlayCountUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(420f, 1836f), new Vector2(100f, 80f), "", 44f, TextAlign.Center).Localize("top.playsUnit");
+        canvas.AddUiText("EvalLabel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(720f, 1840f), new Vector2(220f, 80f), "", 44f, TextAlign.Center).Localize("top.pointsLabel");
         canvas.AddUiText("EvalText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1840f), new Vector2(300f, 110f), "0", 72f, TextAlign.Right);
-        canvas.AddUiText("EvalUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1836f), new Vector2(80f, 80f), "点", 44f, TextAlign.Center);
+        canvas.AddUiText("EvalUnit", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1836f), new Vector2(80f, 80f), "", 44f, TextAlign.Center).Localize("top.pointsUnit");
 
         // The stage information, left of the Play button.
-        canvas.AddUiText("StageNumber", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 372f), new Vector2(580f, 80f), "ステージ 1", 62f, TextAlign.Center);
-        canvas.AddUiText("TargetText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 300f), new Vector2(580f, 64f), "目標 : 50 点", 46f, TextAlign.Center);
+        canvas.AddUiText("StageNumber", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 372f), new Vector2(580f, 80f), "", 62f, TextAlign.Center).Localize("stage.number", "1");
+        canvas.AddUiText("TargetText", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(330f, 300f), new Vector2(580f, 64f), "", 46f, TextAlign.Center).Localize("stage.target", "50");
     }
 
 
@@ -202,14 +202,14 @@ public static class TopSceneLayout
     {
         var res = engine.Resources;
         var menu = OverlayFrame(res, "FirstMenu", "Sprites/UI/panel_plain");
-        OverlayText(menu, "heading", new Vector2(0f, 1.85f), "ようこそ！", 0.5f);
-        OverlayText(menu, "message1", new Vector2(0f, 0.95f), "はじめての かたは", 0.36f);
-        OverlayText(menu, "message2", new Vector2(0f, 0.4f), "まず あそびかたを", 0.36f);
-        OverlayText(menu, "message3", new Vector2(0f, -0.15f), "みてみよう", 0.36f);
+        OverlayText(menu, "heading", new Vector2(0f, 1.85f), "welcome.heading", 0.5f);
+        OverlayText(menu, "message1", new Vector2(0f, 0.95f), "welcome.line1", 0.36f);
+        OverlayText(menu, "message2", new Vector2(0f, 0.4f), "welcome.line2", 0.36f);
+        OverlayText(menu, "message3", new Vector2(0f, -0.15f), "welcome.line3", 0.36f);
         // Lower than every button of the menu overlay, so the two never share a point.
         MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, -1.75f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "SkipButton", "Sprites/UI/button_close", "OnSkipTutorial", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);
-        OverlayText(menu, "skipHint", new Vector2(2.05f, 1.9f), "とじる", 0.24f);
+        OverlayText(menu, "skipHint", new Vector2(2.05f, 1.9f), "welcome.close", 0.24f, SkipHintBox);
         return menu;
     }
 
@@ -226,11 +226,17 @@ public static class TopSceneLayout
         return menu;
     }
 
-    private static void OverlayText(GameObject parent, string name, Vector2 position, string text, float size)
+    /// <summary>Width the welcome panel's lines stay within: the panel less its rim.</summary>
+    private const float OverlayTextBox = 4.4f;
+
+    /// <summary>Width of the hint under the close button: it must not reach the panel's edge.</summary>
+    private const float SkipHintBox = 1.3f;
+
+    private static void OverlayText(GameObject parent, string name, Vector2 position, string key, float size, float box = OverlayTextBox)
     {
         var go = SceneBuilder.Child(parent, name);
         go.Transform.LocalPosition = new Vector3(position, 0f);
-        go.AddWorldText(text, size, Palette.Ink, OverlayContentOrder);
+        go.AddWorldText("", size, Palette.Ink, OverlayContentOrder).Localize(key, box);
     }
 }
 

@@ -94,7 +94,7 @@ public class Tutorial : Component
     {
         if (page.TextPosition is { } textAt && mTextRect is not null)
             mTextRect.Transform.LocalPosition = new Vector3(textAt, 0f);
-        if (page.Text is { } words && mText is not null) mText.Text = words;
+        if (page.Text is { } key && mText?.GetComponent<LocalizedText>() is { } words) words.Set(key);
         if (page.Background is { } back && mBackRenderer is not null) mBackRenderer.Sprite = Resources.LoadSprite(back);
 
         if (page.Ring is { } ring && mCircle is not null)

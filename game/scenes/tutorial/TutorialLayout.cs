@@ -15,9 +15,10 @@ namespace CutletDiner;
 /// </summary>
 public static class TutorialLayout
 {
-    public const string FirstText = "1. お客さんの注文を\n\u3000 確認しよう！";
+    /// <summary>The key of the first page's instruction in the text tables.</summary>
+    public const string FirstText = "tutorial.page1";
     public static readonly Vector2 FirstTextPosition = new(230f, 400f);
-    public const string HintText = "タップで次へ";
+    public const string HintText = "tutorial.hint";
 
     /// <summary>Page 1's ring, around the order bubble of the middle table.</summary>
     public static readonly Vector2 FirstRingPosition = new(1.2f, 4.1f);
@@ -85,15 +86,15 @@ public static class TutorialLayout
         panel.AddComponent<UIImage>().Color = PanelColor;
         var backing = panel.AddComponent<TextBacking>();
 
-        var text = canvas.AddUiText("Text", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), FirstTextPosition, new Vector2(1040f, 420f), FirstText, TextSize, TextAlign.Left);
+        var text = canvas.AddUiText("Text", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), FirstTextPosition, new Vector2(1040f, 420f), "", TextSize, TextAlign.Left).Localize(FirstText);
         backing.text = text;
 
-        canvas.AddUiText("Hint", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(520f, 80f), HintText, 40f, TextAlign.Left);
+        canvas.AddUiText("Hint", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(520f, 80f), "", 40f, TextAlign.Left).Localize(HintText);
         canvas.AddUiText("Page", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -18f), new Vector2(260f, 88f), "1/12", 52f, TextAlign.Right);
 
         // Never drawn: holds every page's text so the font's glyphs are made while the scene loads
         // rather than at the first press that shows them.
-        var glyphs = canvas.AddUiText("Glyphs", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, string.Concat(TutorialPages.Texts()), TextSize, TextAlign.Left);
+        var glyphs = canvas.AddUiText("Glyphs", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, Texts.Get(FirstText) + string.Concat(TutorialPages.Texts()), TextSize, TextAlign.Left);
         glyphs.Enabled = false;
     }
 

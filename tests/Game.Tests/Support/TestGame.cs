@@ -43,6 +43,7 @@ public sealed class TestGame : IDisposable
         SaveData.IsFirstLaunch = 1;
         SaveData.PlayDate = -1;
         AppSound.instance = null;
+        Texts.ResetLanguage();
     }
 
     /// <summary>Steps one frame of <paramref name="seconds"/> (fixed 1/60 s when null).</summary>
