@@ -9,8 +9,9 @@ using Microsoft.Xna.Framework.Input;
 namespace CutletDiner.Desktop;
 
 /// <summary>
-/// The game's window: a portrait, resizable window that steps the engine once per displayed frame
-/// (at the display's rate), draws it, feeds it the mouse, touch and keys and plays its sound.
+/// The game's window: a portrait, resizable window that runs the engine in fixed 1/60 s steps
+/// whatever the display's rate (<see cref="FrameLoop"/>), draws once per displayed frame with
+/// vsync, feeds it the mouse, touch and keys and plays its sound.
 /// While the window is in the background no game frames run and the sound holds.
 /// </summary>
 public sealed class DesktopGame : Game
@@ -26,6 +27,7 @@ public sealed class DesktopGame : Game
     private SceneRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private DesktopInput? _input;
+    private FrameLoop? _loop;
     private int _warmedLoads = -1;
     private long _drawnFrame;
     private bool _resizePending;
@@ -49,7 +51,8 @@ public sealed class DesktopGame : Game
             IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        // One game frame per displayed frame, timed by the display.
+        // One Update and one Draw per displayed frame; the game's own steps are counted out by
+        // the frame loop from real time.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = Title;
@@ -70,9 +73,10 @@ public sealed class DesktopGame : Game
     {
         var size = BackBufferSize();
         _input = new DesktopInput(Window, BackBufferSize);
+        var pointer = new PointerSpread(_input);
         try
         {
-            _session = new HostSession(_options, _script, size.X, size.Y, null, _input);
+            _session = new HostSession(_options, _script, size.X, size.Y, null, pointer);
         }
         catch (CommandLineException e)
         {
@@ -84,12 +88,13 @@ public sealed class DesktopGame : Game
         _audio = new MonoGameAudioBackend(_session.Log);
         _session.Engine.Audio.UseBackend(_audio);
         _renderer = new SceneRenderer(GraphicsDevice, _session.Engine.Resources.AssetRoot, _session.Log);
+        _loop = new FrameLoop(_session, _session.Script is null ? pointer : null, new StopwatchClock(), lockstep: _options.FixedStep);
         WarmIfNewScene();
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (_session is null) return;
+        if (_session is null || _loop is null) return;
         HandleWindowKeys();
         ApplyWindowSize();
         if (_session.Finished)
@@ -98,13 +103,17 @@ public sealed class DesktopGame : Game
             return;
         }
         // In the background the game holds still, unless a script or frame count drives the run.
-        if (!IsActive && !Automated) return;
+        if (!IsActive && !Automated)
+        {
+            _loop.HoldFrame();
+            return;
+        }
 
         var screen = _session.Engine.Screen;
         var size = BackBufferSize();
         screen.Width = size.X;
         screen.Height = size.Y;
-        _session.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _loop.RunFrame();
         WarmIfNewScene();
     }
 
@@ -125,6 +134,7 @@ public sealed class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _session?.Log.Info($"Host: window closed after frame {_session.Frame}.");
+        if (_loop is not null) _session?.Log.Info("Host: clock: " + _loop.Summary);
         _session?.Dispose();
         base.OnExiting(sender, args);
     }

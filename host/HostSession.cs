@@ -106,6 +106,15 @@ public sealed class HostSession : IDisposable
         }
     }
 
+    /// <summary>Whether a screenshot is wanted of <paramref name="frame"/>.</summary>
+    public bool HasScreenshotAt(long frame)
+    {
+        var shots = _options.Screenshots;
+        for (var i = 0; i < shots.Count; i++)
+            if (shots[i].Frame == frame) return true;
+        return false;
+    }
+
     /// <summary>The screenshots wanted after the frame just stepped, added to <paramref name="paths"/>
     /// (a list the caller reuses, so a frame without screenshots allocates nothing).</summary>
     public void ScreenshotsDue(List<string> paths)

@@ -31,6 +31,26 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_run_steps_the_game_in_real_time_whatever_the_display_s_rate()
+    {
+        // Xvfb holds no vsync and shows a few hundred frames a second: the game still runs
+        // 60 steps per second of the real time the window itself measured.
+        var run = Host.Run(window: true, Common("--scene", "DemoScene", "--frames", "90"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(F("run.log"));
+        var m = System.Text.RegularExpressions.Regex.Match(log,
+            @"Host: clock: (\d+) steps of 1/60 s in (\d+) displayed frames over ([\d.]+) s of real time \(at most (\d+) steps in a frame; ([\d.]+) s dropped or held\)");
+        Assert.True(m.Success, log);
+        var steps = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var real = double.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var dropped = double.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(90, steps);
+        // The steps account for the real time that was not dropped, to within a step and the
+        // rounding of the log's figures.
+        Assert.InRange(real - dropped, (steps - 1) / 60.0 - 0.01, (steps + 1) / 60.0 + 0.01);
+    }
+
+    [WindowFact]
     public void The_real_game_goes_from_its_splash_through_the_top_menu_into_a_play_in_the_window()
     {
         // After the 5.5 s splash: close the first-launch welcome, then press Play.
