@@ -5,6 +5,9 @@ namespace CutletDiner.Desktop;
 /// <summary>A frame number and a file: what --screenshot and --dump take.</summary>
 public readonly record struct FrameFile(int Frame, string Path);
 
+/// <summary>The frames --stats measures and the file its figures go to.</summary>
+public readonly record struct StatsRequest(int From, int To, string Path);
+
 /// <summary>What the command line asked for.</summary>
 public sealed class HostOptions
 {
@@ -23,6 +26,7 @@ public sealed class HostOptions
     public float? PlayResult { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
     public string? Language { get; set; }
+    public StatsRequest? Stats { get; set; }
 
     /// <summary>The window's (or the headless screen's) size: <see cref="WindowSize"/> or the default.</summary>
     public (int Width, int Height) Size => WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
@@ -66,6 +70,9 @@ public static class CommandLine
                                   (no screenshots; dumps work).
           --log FILE              Also write the log to FILE.
           --lang CODE             Show the game in language CODE (ja or en) for this run.
+          --stats FROM[-TO]:PATH  Measure frames FROM to TO (or to the end of the run): step
+                                  cost, bytes allocated, displayed frames, start-up and peak
+                                  memory, written as JSON to PATH when the run ends.
 
         Exit status: 0 after a normal run, 2 for a bad command line or script, 1 for a failure.
         """;
@@ -106,6 +113,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--log": o.LogFile = Value(); break;
                 case "--lang": o.Language = Value(); break;
+                case "--stats": o.Stats = ParseStats(arg, Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.");
             }
@@ -123,6 +131,19 @@ public static class CommandLine
             throw new CommandLineException($"{option} wants FRAME:PATH, got '{text}'.");
         var frame = Int(option, text[..colon], 1, int.MaxValue);
         return new FrameFile(frame, text[(colon + 1)..]);
+    }
+
+    /// <summary>"FROM:PATH" or "FROM-TO:PATH".</summary>
+    public static StatsRequest ParseStats(string option, string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new CommandLineException($"{option} wants FROM:PATH or FROM-TO:PATH, got '{text}'.");
+        var range = text[..colon];
+        var dash = range.IndexOf('-', StringComparison.Ordinal);
+        var from = Int(option, dash < 0 ? range : range[..dash], 1, int.MaxValue);
+        var to = dash < 0 ? int.MaxValue : Int(option, range[(dash + 1)..], from, int.MaxValue);
+        return new StatsRequest(from, to, text[(colon + 1)..]);
     }
 
     private static (int, int) Size(string option, string text)

@@ -95,6 +95,7 @@ public sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_session is null || _loop is null) return;
+        _session.Stats?.BeginFrame();
         HandleWindowKeys();
         ApplyWindowSize();
         if (_session.Finished)
@@ -129,6 +130,18 @@ public sealed class DesktopGame : Game
             foreach (var path in _screenshots) Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_session?.Stats is { } stats && _renderer is not null)
+        {
+            stats.SpritesDrawn = _renderer.SpritesDrawn;
+            stats.TextsDrawn = _renderer.TextsDrawn;
+            stats.PixelsDrawn = _renderer.PixelsDrawn;
+            stats.EndFrame(_session.Frame);
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

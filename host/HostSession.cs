@@ -1,4 +1,5 @@
 using CutletDiner.Desktop.Demo;
+using CutletDiner.Desktop.Diagnostics;
 using CutletDiner.Platform;
 
 namespace CutletDiner.Desktop;
@@ -22,6 +23,7 @@ public sealed class HostSession : IDisposable
     {
         _options = options;
         if (script is not null) Script = new ScriptInputSource(script);
+        if (options.Stats is { } stats) Stats = new RunStats(stats.From, stats.To, stats.Path, options.Frames ?? 60 * 60 * 30);
 
         Log = new Log();
         if (options.LogFile is { } logFile) Log.OpenFile(logFile);
@@ -76,6 +78,9 @@ public sealed class HostSession : IDisposable
 
     public ScriptInputSource? Script { get; }
 
+    /// <summary>The figures asked for with --stats, if any.</summary>
+    public RunStats? Stats { get; }
+
     /// <summary>The last frame stepped (frame 1 is the first).</summary>
     public long Frame => Engine.Time.FrameCount;
 
@@ -88,7 +93,9 @@ public sealed class HostSession : IDisposable
     /// <summary>Steps one frame and does what the host does after each frame.</summary>
     public void Step(float seconds)
     {
+        Stats?.BeginStep(Frame + 1);
         Engine.Step(seconds);
+        Stats?.EndStep(Frame);
         foreach (var d in _options.Dumps)
             if (d.Frame == Frame) WriteDump(d.Path);
     }
@@ -135,6 +142,7 @@ public sealed class HostSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Stats?.Write(Engine, Log);
         Engine.Dispose();
         Log.Dispose();
     }

@@ -18,6 +18,59 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Contains("--game")) return RunGame(args);
+        return RunSynthetic(args);
+    }
+
+    /// <summary>The real game beside the bare MonoGame program (see <see cref="GameBench"/>).</summary>
+    private static int RunGame(string[] args)
+    {
+        var rounds = 5;
+        var i = Array.IndexOf(args, "--rounds");
+        if (i >= 0 && i + 1 < args.Length) rounds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"Game: {GameRuns.GameExe}");
+        Console.WriteLine($"Bare: {GameRuns.BareExe}");
+        GameBench.RunScenes();
+        GameBench.RunBusyHeadless();
+        GameBench.RunWindowSideBySide(rounds);
+        GameBench.RunStartup(rounds * 2 + 1);
+        GameBench.RunPeakMemory();
+        RunScaling();
+        return 0;
+    }
+
+    /// <summary>The engine's frame cost as the scene grows: where it stops growing in step with
+    /// the object count.</summary>
+    private static void RunScaling()
+    {
+        Console.WriteLine("Engine frame cost by object count (synthetic scene, 1 in 6 objects with a component):");
+        foreach (var count in new[] { 300, 1_000, 3_000, 10_000 })
+        {
+            using var engine = NewEngine();
+            BuildScene(engine, count);
+            for (var f = 0; f < 600; f++) engine.Step(1f / 60f);
+            var frames = Math.Max(200, 2_000_000 / count);
+            var best = double.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                var sw = Stopwatch.StartNew();
+                for (var f = 0; f < frames; f++) engine.Step(1f / 60f);
+                best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
+            }
+            Console.WriteLine($"  {count,6} objects: {best,8:0.0} us a frame, {best * 1000 / count:0} ns an object");
+        }
+    }
+
+    private static Engine NewEngine() => new(new EngineOptions
+    {
+        FixedStep = true,
+        Seed = 1,
+        SaveDirectory = Path.Combine(Path.GetTempPath(), "cutlet-bench-" + Environment.ProcessId),
+        Log = new Log { WriteToStandardError = false },
+    });
+
+    private static int RunSynthetic(string[] args)
+    {
         using var engine = new Engine(new EngineOptions
         {
             FixedStep = true,
@@ -26,7 +79,7 @@ internal static class Program
             Log = new Log { WriteToStandardError = false },
         });
         engine.Input.Source = new ScriptedInput().MoveScreen(300, 450);
-        var components = BuildScene(engine);
+        var components = BuildScene(engine, Objects);
 
         for (var i = 0; i < WarmupFrames; i++) engine.Step(1f / 60f);
         if (args.Contains("--allocations")) ReportAllocations(engine);
@@ -67,7 +120,7 @@ internal static class Program
         foreach (var (type, count) in types) Console.WriteLine($"  {count,6}  {type}");
     }
 
-    private static int BuildScene(Engine engine)
+    private static int BuildScene(Engine engine, int objects)
     {
         var roots = new List<GameObject>();
         var components = 0;
@@ -79,10 +132,12 @@ internal static class Program
                 .Key("", AnimProperty.ColorA, (0, 1), (1, 0.5f))
                 .Sprites("", (0, null), (0.5f, null)));
 
-        for (var i = 0; i < Objects; i++)
+        for (var n = 0; n < objects; n++)
         {
-            var go = new GameObject(i == Objects - 1 ? "LastOne" : "Prop" + (i % 40)) { Tag = i % 10 == 0 ? "Customer" : "Untagged" };
-            go.Transform.LocalPosition = new Vector3(i % 20 * 1.3f, i / 20 * 2.5f, 0);
+            // The same mix of 40 kinds as the 300-object scene, repeated.
+            var i = n % Objects;
+            var go = new GameObject(n == objects - 1 ? "LastOne" : "Prop" + (i % 40)) { Tag = i % 10 == 0 ? "Customer" : "Untagged" };
+            go.Transform.LocalPosition = new Vector3(n % 20 * 1.3f, n / 20 % 15 * 2.5f, 0);
             if (i < 23)
             {
                 var r = go.AddComponent<SpriteRenderer>();

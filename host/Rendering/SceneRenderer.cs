@@ -34,8 +34,20 @@ public sealed class SceneRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Sprites (world and UI pictures) drawn by the last <see cref="Draw"/>.</summary>
+    public int SpritesDrawn { get; private set; }
+
+    /// <summary>Texts drawn by the last <see cref="Draw"/>.</summary>
+    public int TextsDrawn { get; private set; }
+
+    /// <summary>Screen pixels covered by the sprites of the last <see cref="Draw"/>.</summary>
+    public long PixelsDrawn { get; private set; }
+
     public void Draw(Engine engine)
     {
+        SpritesDrawn = 0;
+        TextsDrawn = 0;
+        PixelsDrawn = 0;
         engine.BeginDraw();
         try
         {
@@ -71,6 +83,7 @@ public sealed class SceneRenderer : IDisposable
         r.Transform.GetWorld2D(out var pos, out var rot, out var scale);
         var placement = Place(sprite, r.DrawSize, r.FlipX, pos, rot, scale, cam);
         var color = Premultiplied(r.Color * r.MaterialColor);
+        Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight);
         if (texture is null)
         {
             // A sprite made in code (or whose file is unreadable): a tinted quad of its size.
@@ -119,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
         var pixelSize = PixelSize(t, cam);
         if (pixelSize < 1f) return;
         var size = _text.Measure(t.Text, pixelSize);
+        TextsDrawn++;
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(pos, 0f));
         var ox = t.Alignment switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
         _text.Draw(_batch, t.Text, pixelSize, new Vector2(screen.X, screen.Y), new Vector2(ox, size.Y / 2f), -rot, t.Color, t.OutlineColor);
@@ -165,6 +179,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawImage(UIImage image, Vector2 topLeft, Vector2 size, float fullWidth)
     {
         if (size.X <= 0f || size.Y <= 0f) return;
+        Count(size.X, size.Y);
         var color = Premultiplied(image.Color);
         var texture = image.Sprite is { } s ? _textures.Get(s) : null;
         if (texture is null)
@@ -194,6 +209,7 @@ public sealed class SceneRenderer : IDisposable
         var pixelSize = PixelSize(text, canvas);
         if (pixelSize < 1f) return;
         var measured = _text.Measure(text.Text, pixelSize);
+        TextsDrawn++;
         var x = text.Alignment switch
         {
             TextAlign.Left => topLeft.X,
@@ -202,6 +218,12 @@ public sealed class SceneRenderer : IDisposable
         };
         var y = topLeft.Y + (size.Y - measured.Y) / 2f;
         _text.Draw(_batch, text.Text, pixelSize, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, text.Color, text.OutlineColor);
+    }
+
+    private void Count(float width, float height)
+    {
+        SpritesDrawn++;
+        PixelsDrawn += (long)(MathF.Abs(width) * MathF.Abs(height));
     }
 
     /// <summary>The pixel height a UI text is drawn at.</summary>

@@ -10,6 +10,7 @@ public class CommandLineTests
             "--script", "a.txt", "--screenshot", "60:shot.png", "--screenshot", "90:C:\\pics\\b.png",
             "--dump", "1:d.json", "--log", "run.log", "--stage", "8", "--play-result", "0.625", "--size", "720x1600",
             "--lang", "en",
+            "--stats", "601-1200:s.json",
         ]);
         Assert.Equal("DemoScene", o.Scene);
         Assert.Equal("/tmp/s", o.SaveDirectory);
@@ -24,6 +25,7 @@ public class CommandLineTests
         Assert.Equal(0.625f, o.PlayResult);
         Assert.Equal((720, 1600), o.WindowSize);
         Assert.Equal("en", o.Language);
+        Assert.Equal(new StatsRequest(601, 1200, "s.json"), o.Stats);
         Assert.False(o.Headless);
         Assert.False(o.ShowHelp);
     }
@@ -58,6 +60,8 @@ public class CommandLineTests
     [InlineData("--screenshot wants FRAME:PATH, got '60:'", "--screenshot", "60:")]
     [InlineData("--dump wants a number of at least 1, got 0", "--dump", "0:d.json")]
     [InlineData("--dump wants a whole number, got 'x'", "--dump", "x:d.json")]
+    [InlineData("--stats wants FROM:PATH or FROM-TO:PATH, got 'stats.json'", "--stats", "stats.json")]
+    [InlineData("--stats wants a number of at least 100, got 50", "--stats", "100-50:s.json")]
     [InlineData("--screenshot needs a window and is not available with --headless", "--headless", "--screenshot", "1:a.png")]
     public void Bad_arguments_say_what_is_wrong(string message, params string[] args)
     {

@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Text;
+
+namespace CutletDiner.Benchmarks;
+
+/// <summary>
+/// The real game measured as a player runs it: every scene stepped headless for a steady stretch
+/// (bytes allocated per frame, mean and worst frame cost), the busiest minute of stage 8, and the
+/// same minute, the start-up and the memory of a whole play in a real window beside a bare
+/// MonoGame program drawing as many sprites and texts.
+/// </summary>
+internal static class GameBench
+{
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(5);
+
+    // Stage 8's customers come every 5 to 8 s between 37 s and 91 s of play: its busiest minute.
+    private const int BusyFrom = 40 * 60;
+    private const int BusyTo = 100 * 60;
+
+    public static void RunScenes()
+    {
+        Console.WriteLine("Headless, fixed 1/60 s step; steady stretch of each scene (frames measured):");
+        var busy = BusyPlayArgs();
+        var scenes = new (string Name, string[] Args, string Range)[]
+        {
+            // The start scene lives for one frame: the frame that loads the splash.
+            ("start", ["--scene", "StartScene", "--frames", "3"], "1-1"),
+            ("splash", ["--scene", "SplashScene", "--frames", "240"], "61-240"),
+            // A first launch: the welcome panel is open over the animated stage circles.
+            ("top menu + overlay", ["--scene", "TopScene", "--frames", "1200"], "601-1200"),
+            ("play stage 8, busiest minute", [.. busy, "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}"),
+            ("pause overlay", ["--scene", "PlayScene", "--stage", "8", "--script", PauseScript(), "--frames", "1200"], "601-1200"),
+            ("result + confetti", ["--scene", "ResultScene", "--stage", "1", "--play-result", "1", "--frames", "1200"], "601-1200"),
+            ("tutorial", ["--scene", "TutorialScene", "--frames", "1200"], "601-1200"),
+            ("ranking", ["--scene", "RankingScene", "--frames", "1200"], "601-1200"),
+        };
+        foreach (var (name, args, range) in scenes)
+        {
+            var f = GameRuns.RunGame(["--headless", "--fixed-step", .. args], range, s_timeout);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"scene {name}: {f.Get("stepBytes", "perStep"):0.##} B/frame, mean {f.Get("steps", "meanMicros"):0.0} us, worst {f.Get("steps", "worstMicros"):0.0} us  ({f.Get("steps", "count"):0} frames, {f.Get("objects"):0} objects, GCs {Gcs(f)})"));
+        }
+    }
+
+    /// <summary>Stage 8's busiest minute headless, against the 16.7 ms a frame has at 60 Hz.</summary>
+    public static void RunBusyHeadless()
+    {
+        var f = GameRuns.RunGame(["--headless", "--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
+        var mean = f.Get("steps", "meanMicros");
+        var worst = f.Get("steps", "worstMicros");
+        const double budget = 1_000_000.0 / 60.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stage 8 busiest minute, headless ({BusyInput}): mean {mean:0.0} us, worst {worst:0.0} us, {f.Get("stepBytes", "perStep"):0.##} B/frame, {1e6 / mean:0} simulated frames/s; against the 60 Hz budget of {budget:0} us: mean {mean / budget:0.000}, worst {worst / budget:0.000}"));
+    }
+
+    /// <summary>The same minute in a real window beside the bare program drawing as much.</summary>
+    public static void RunWindowSideBySide(int rounds)
+    {
+        if (!GameRuns.HasDisplay)
+        {
+            Console.WriteLine("window: skipped (no DISPLAY; run the command under xvfb-run, see the README)");
+            return;
+        }
+        var game = new List<RunFigures>();
+        var bare = new List<RunFigures>();
+        for (var i = 0; i < rounds; i++)
+        {
+            var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
+            game.Add(g);
+            bare.Add(GameRuns.RunBare(BareArgs(g, BusyTo - BusyFrom), s_timeout));
+        }
+        var gMean = Median(game, "frames", "meanMicros");
+        var gP95 = Median(game, "frames", "p95Micros");
+        var bMean = Median(bare, "frames", "meanMicros");
+        var bP95 = Median(bare, "frames", "p95Micros");
+        var last = game[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window, stage 8 busiest minute ({last.Get("spritesDrawn"):0} sprites, {last.Get("textsDrawn"):0} texts, {last.Get("pixelsDrawn") / 1e6:0.00} Mpx a frame; median of {rounds} interleaved runs; work per displayed frame: update, draw, present):"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  mean: game {gMean:0} us, bare {bMean:0} us, ratio {gMean / bMean:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p95:  game {gP95:0} us, bare {bP95:0} us, ratio {gP95 / bP95:0.00}"));
+    }
+
+    /// <summary>Process start to the first presented frame, interleaved runs of both programs.</summary>
+    public static void RunStartup(int rounds)
+    {
+        if (!GameRuns.HasDisplay)
+        {
+            Console.WriteLine("start-up: skipped (no DISPLAY)");
+            return;
+        }
+        var game = new List<double>();
+        var bare = new List<double>();
+        var save = Directory.CreateTempSubdirectory("cutlet-bench-start-").FullName;
+        var stats = Path.Combine(save, "stats.json");
+        try
+        {
+            // One untimed run of each first, so both start from a warm disk cache.
+            GameRuns.TimeToFirstFrame(GameRuns.GameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]);
+            GameRuns.TimeToFirstFrame(GameRuns.BareExe, ["--frames", "3"]);
+            for (var i = 0; i < rounds; i++)
+            {
+                game.Add(GameRuns.TimeToFirstFrame(GameRuns.GameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]));
+                bare.Add(GameRuns.TimeToFirstFrame(GameRuns.BareExe, ["--frames", "3"]));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(save, recursive: true); } catch (IOException) { }
+        }
+        var g = Median(game);
+        var b = Median(bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: game {g:0} ms, bare {b:0} ms (ratio {g / b:0.00}; medians of {rounds} interleaved runs, process start to the first presented frame)"));
+    }
+
+    /// <summary>Peak working set over a whole play of stage 8 in the window, beside the bare
+    /// program drawing as much for as many frames.</summary>
+    public static void RunPeakMemory()
+    {
+        if (!GameRuns.HasDisplay)
+        {
+            Console.WriteLine("memory: skipped (no DISPLAY)");
+            return;
+        }
+        const int play = 190 * 60;
+        var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
+        var b = GameRuns.RunBare(BareArgs(g, play), s_timeout);
+        var gm = g.Get("peakWorkingSetBytes") / (1 << 20);
+        var bm = b.Get("peakWorkingSetBytes") / (1 << 20);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB)"));
+    }
+
+    private static string BusyInput => GameRuns.GameHasOption("--autoplay") ? "played by the bot" : "a scripted cook";
+
+    /// <summary>Stage 8 played by the bot when the game has one, else by a scripted cook who
+    /// breads, fries and carries a cutlet rice bowl to table 4 every five seconds.</summary>
+    private static string[] BusyPlayArgs() =>
+        GameRuns.GameHasOption("--autoplay")
+            ? ["--scene", "PlayScene", "--stage", "8", "--autoplay"]
+            : ["--scene", "PlayScene", "--stage", "8", "--script", CookScript()];
+
+    private static string[] BareArgs(RunFigures game, int frames) =>
+    [
+        "--sprites", Math.Max(1, game.Get("spritesDrawn")).ToString("0", CultureInfo.InvariantCulture),
+        "--pixels", Math.Max(1, game.Get("pixelsDrawn")).ToString("0", CultureInfo.InvariantCulture),
+        "--texts", Math.Max(1, game.Get("textsDrawn")).ToString("0", CultureInfo.InvariantCulture),
+        "--frames", frames.ToString(CultureInfo.InvariantCulture),
+    ];
+
+    private static string CookScript()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cutlet-bench-cook-{Environment.ProcessId}.txt");
+        if (File.Exists(path)) return path;
+        var sb = new StringBuilder("# A cook who makes a cutlet rice bowl every 300 frames and carries it to table 4.\n");
+        for (var t = 120; t < 200 * 60; t += 300)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"{t} drag world 22.8 15.3 17.3 3.8 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 13} drag world 7.2 4.3 17.3 3.8 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 26} drag world 2.6 4.2 3 8.2 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 39} tap world 3 14.2\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 44} drag world 3 14.2 7.6 8.2 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 57} tap world 7.6 14.2\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 62} drag world 7.6 14.2 12.2 8.2 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 75} tap world 12.2 14.2\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 80} drag world 12.2 14.2 17.3 8.2 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 225} drag world 17.3 14.2 17.3 3.8 8\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{t + 240} drag world 17.3 9.8 21.6 21.5 20\n");
+        }
+        File.WriteAllText(path, sb.ToString());
+        return path;
+    }
+
+    private static string PauseScript()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cutlet-bench-pause-{Environment.ProcessId}.txt");
+        File.WriteAllText(path, "# The pause button at the right of the top band.\n300 tap world 23.2 36.8\n");
+        return path;
+    }
+
+    private static string Gcs(RunFigures f) =>
+        f.Root.TryGetProperty("gcCollections", out var g) && g.GetArrayLength() == 3
+            ? $"{g[0].GetInt32()}/{g[1].GetInt32()}/{g[2].GetInt32()}"
+            : "?";
+
+    private static double Median(List<RunFigures> runs, string group, string name) =>
+        Median(runs.ConvertAll(r => r.Get(group, name)));
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.FindAll(v => !double.IsNaN(v));
+        if (sorted.Count == 0) return double.NaN;
+        sorted.Sort();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Text.Json;
+using CutletDiner.Platform;
+
+namespace CutletDiner.Desktop.Diagnostics;
+
+/// <summary>
+/// What <c>--stats FROM[-TO]:PATH</c> measures of a run, from game frame FROM to TO: the cost and
+/// the main thread's managed allocations of every engine step, the work of every displayed frame
+/// (update, draw and present, whatever the display's pacing), the first presented frame, garbage
+/// collections, and the process's peak working set. Written as JSON when the run ends. Recording a
+/// frame allocates nothing, so the figures are the game's own.
+/// </summary>
+public sealed class RunStats
+{
+    private readonly int _from;
+    private readonly int _to;
+    private readonly string _path;
+    private readonly float[] _stepMicros;
+    private readonly long[] _stepBytes;
+    private readonly float[] _frameMicros;
+    private int _steps;
+    private int _frames;
+    private long _stepStart;
+    private long _stepBytesStart;
+    private long _frameStart;
+    private int[] _gcAtFrom = [];
+    private int[]? _gcAtTo;
+    private double _firstPresentMs = -1;
+    private long _busiestFrameSprites;
+    private long _sprites;
+    private long _texts;
+    private long _pixels;
+
+    public RunStats(int from, int to, string path, int expectedFrames)
+    {
+        _from = from;
+        _to = to;
+        _path = path;
+        var capacity = Math.Clamp(Math.Min(expectedFrames, to) - from + 2, 64, 1 << 20);
+        _stepMicros = new float[capacity];
+        _stepBytes = new long[capacity];
+        _frameMicros = new float[capacity];
+    }
+
+    /// <summary>Milliseconds from the process's start to the first presented frame, once known.</summary>
+    public double FirstPresentMs => _firstPresentMs;
+
+    /// <summary>Sprites drawn in the frame being presented (world and UI).</summary>
+    public int SpritesDrawn { get; set; }
+
+    /// <summary>Texts drawn in the frame being presented.</summary>
+    public int TextsDrawn { get; set; }
+
+    /// <summary>Screen pixels covered by the sprites of the frame being presented.</summary>
+    public long PixelsDrawn { get; set; }
+
+    /// <summary>Before the engine steps frame <paramref name="frame"/>.</summary>
+    public void BeginStep(long frame)
+    {
+        if (frame < _from || frame > _to) return;
+        if (frame == _from) _gcAtFrom = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        _stepBytesStart = GC.GetAllocatedBytesForCurrentThread();
+        _stepStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndStep(long frame)
+    {
+        if (frame < _from || frame > _to || _steps >= _stepMicros.Length) return;
+        if (frame == _to) _gcAtTo = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var ticks = Stopwatch.GetTimestamp() - _stepStart;
+        _stepBytes[_steps] = GC.GetAllocatedBytesForCurrentThread() - _stepBytesStart;
+        _stepMicros[_steps] = (float)(ticks * 1_000_000.0 / Stopwatch.Frequency);
+        _steps++;
+    }
+
+    /// <summary>At the start of a displayed frame (before its update).</summary>
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>After a displayed frame is presented; <paramref name="gameFrame"/> is the last game
+    /// frame it shows.</summary>
+    public void EndFrame(long gameFrame)
+    {
+        if (_firstPresentMs < 0)
+        {
+            _firstPresentMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // The marker a benchmark waits for, the same as the bare program's.
+            Console.Out.WriteLine("first frame presented");
+        }
+        if (gameFrame < _from || gameFrame > _to || _frameStart == 0 || _frames >= _frameMicros.Length) return;
+        _frameMicros[_frames++] = (float)((Stopwatch.GetTimestamp() - _frameStart) * 1_000_000.0 / Stopwatch.Frequency);
+        if (SpritesDrawn > _busiestFrameSprites) _busiestFrameSprites = SpritesDrawn;
+        _sprites += SpritesDrawn;
+        _texts += TextsDrawn;
+        _pixels += PixelsDrawn;
+    }
+
+    /// <summary>Writes the figures; a failure to write is logged, never thrown.</summary>
+    public void Write(Engine engine, Log log)
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var end = _gcAtTo ?? [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var gc = _gcAtFrom.Length == 3
+            ? new[] { end[0] - _gcAtFrom[0], end[1] - _gcAtFrom[1], end[2] - _gcAtFrom[2] }
+            : new[] { 0, 0, 0 };
+        var report = new Dictionary<string, object?>
+        {
+            ["fromFrame"] = _from,
+            ["toFrame"] = Math.Min(_to, engine.Time.FrameCount),
+            ["lastFrame"] = engine.Time.FrameCount,
+            ["scene"] = engine.Scenes.CurrentSceneName,
+            ["steps"] = Summary(_stepMicros, _steps),
+            ["stepBytes"] = ByteSummary(),
+            ["frames"] = Summary(_frameMicros, _frames),
+            ["firstPresentMs"] = _firstPresentMs < 0 ? null : Math.Round(_firstPresentMs, 1),
+            ["gcCollections"] = gc,
+            ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
+            ["managedHeapBytes"] = GC.GetTotalMemory(false),
+            ["objects"] = engine.Objects.Count,
+            // Per measured displayed frame, on average.
+            ["spritesDrawn"] = _frames == 0 ? 0 : _sprites / _frames,
+            ["mostSpritesDrawn"] = _busiestFrameSprites,
+            ["textsDrawn"] = _frames == 0 ? 0 : _texts / _frames,
+            ["pixelsDrawn"] = _frames == 0 ? 0 : _pixels / _frames,
+        };
+        try
+        {
+            File.WriteAllText(_path, JsonSerializer.Serialize(report, s_json));
+            log.Info($"Host: run figures of frames {_from} to {Math.Min(_to, engine.Time.FrameCount)} written to {_path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Host: run figures to {_path} failed: {e.Message}");
+        }
+    }
+
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    private static Dictionary<string, object> Summary(float[] values, int count)
+    {
+        if (count == 0) return new() { ["count"] = 0 };
+        var sorted = values.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var v in sorted) sum += v;
+        return new()
+        {
+            ["count"] = count,
+            ["meanMicros"] = Math.Round(sum / count, 1),
+            ["medianMicros"] = Math.Round(sorted[count / 2], 1),
+            ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
+            ["worstMicros"] = Math.Round(sorted[^1], 1),
+        };
+    }
+
+    private Dictionary<string, object> ByteSummary()
+    {
+        long total = 0, worst = 0, allocatingSteps = 0;
+        for (var i = 0; i < _steps; i++)
+        {
+            total += _stepBytes[i];
+            worst = Math.Max(worst, _stepBytes[i]);
+            if (_stepBytes[i] > 0) allocatingSteps++;
+        }
+        return new()
+        {
+            ["total"] = total,
+            ["perStep"] = _steps == 0 ? 0 : Math.Round(total / (double)_steps, 2),
+            ["worstStep"] = worst,
+            ["stepsThatAllocate"] = allocatingSteps,
+        };
+    }
+}
