@@ -50,8 +50,10 @@ public class CustomerController : Component
         var entry = mStageInfo.PlayInfoList[mStageInfoIndex];
         if (entry.CreationTime > mElapsedTime) return;
 
+        // Every object tagged "Customer" takes a place, also one without a customer component
+        // (which holds no table).
         GetCustomerScript();
-        if (mCustomers.Count > MaxCustomers - 1) return;
+        if (mTagged.Count > MaxCustomers - 1) return;
 
         var table = Engine.Random.Range(1, 4);
         while (IsTableTaken(table)) table = Engine.Random.Range(1, 4);

@@ -186,16 +186,27 @@ public class CustomerControllerTests
     }
 
     [Fact]
-    public void Only_objects_with_a_customer_count_toward_the_four_present()
+    public void Every_tagged_object_takes_a_place_but_only_customers_hold_tables()
     {
         using var g = CustomerPlay.Stage(1);
-        // Four tagged objects that are no customers hold no table and take no place.
-        for (var i = 0; i < 4; i++) g.Engine.Spawn(new GameObject("stand-in") { Tag = "Customer" });
+        static List<Customer> Present(TestGame g) => g.Customers().OfType<Customer>().ToList();
+        // Three tagged stand-ins without a customer component: the first customer still comes,
+        // at any table, since they hold none.
+        var standIns = Enumerable.Range(0, 3).Select(_ => g.Engine.Spawn(new GameObject("stand-in") { Tag = "Customer" })).ToList();
         g.Frame();
-        var customers = g.Engine.FindAllWithTag("Customer").Select(o => o.GetComponent<Customer>()).OfType<Customer>().ToList();
-        var c = Assert.Single(customers);
-        Assert.IsType<Man>(c);
-        Assert.InRange(c.ReservedTableNumber, 1, 4);
+        var first = Assert.Single(Present(g));
+        Assert.InRange(first.ReservedTableNumber, 1, 4);
+
+        // With them and the one customer, four are present: the entry of 18 s waits.
+        g.Wait(20f);
+        Assert.Single(Present(g));
+
+        // One stand-in goes: the oldest waiting entry comes on the next frame.
+        g.Engine.Destroy(standIns[0]);
+        g.Frame().Frame();
+        Assert.Equal(2, Present(g).Count);
+        var tables = Present(g).Select(c => c.ReservedTableNumber).ToList();
+        Assert.Equal(tables.Count, tables.Distinct().Count());
     }
 
     [Theory]
