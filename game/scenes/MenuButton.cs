@@ -27,6 +27,13 @@ public class MenuButton : Component
 
     private GameObject? mFace;
 
+    // Between a press and its delayed click the button is shrunk and tinted; a second press then
+    // must not take that look for the one to restore.
+    private bool mIsClickPending;
+
+    /// <summary>Whether a press has been taken and its click is still to come.</summary>
+    public bool IsClickPending => mIsClickPending;
+
     protected override void Awake()
     {
         mFace = GameObject.FindChild(FaceName);
@@ -37,6 +44,9 @@ public class MenuButton : Component
     {
         // A press that begins on the face; the press-start test already asks for the start of a press.
         if (mFace is null || !CommonUtils.IsClickedObject(mFace)) return;
+        // A panel, a band or an overlay drawn over the face takes the press; so does the pending click.
+        if (mIsClickPending || PressCover.IsCovered(mFace)) return;
+        mIsClickPending = true;
 
         if (!isIgnoreColor && menuButton is not null)
         {
@@ -54,6 +64,7 @@ public class MenuButton : Component
     /// <summary>Restores the look and sends the message.</summary>
     internal void ButtonClick()
     {
+        mIsClickPending = false;
         AppSound.Play(AppSound.instance?.SE_SELECT);
         Transform.LocalScale = mPrevScale;
         if (!isIgnoreColor && menuButton is not null) menuButton.Color = mPrevColor;

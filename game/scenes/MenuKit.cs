@@ -112,9 +112,13 @@ public static class MenuKit
     public static T AddController<T>(SceneBuilder b) where T : Component, new() =>
         b.Root(MenuButton.DefaultReceiverName).AddComponent<T>();
 
-    /// <summary>Shows the notice that today's plays are used up; it goes away at the next press.</summary>
+    /// <summary>The shown notice's object name.</summary>
+    public const string PlayCountErrorName = "PlayCountError(Clone)";
+
+    /// <summary>Shows the notice that today's plays are used up, unless it is already shown; it goes away at the next press.</summary>
     public static void ShowPlayCountError(Component owner)
     {
+        if (owner.Find(PlayCountErrorName) is not null) return;
         if (owner.Engine.Resources.LoadTemplate(PlayCountErrorTemplate) is { } notice)
             owner.Instantiate(notice, Vector3.Zero, Vector3.Zero);
     }
@@ -133,6 +137,8 @@ public static class MenuKit
         var shade = dim.AddSprite(engine.Resources, "Sprites/white", NoticeOrder);
         shade.DrawSize = new Vector2(400f, 400f);
         shade.Color = new Color(0f, 0f, 0f, 0.45f);
+        // The dim takes the presses, so the press that closes the notice reaches nothing under it.
+        dim.AddTrigger(new Vector2(400f, 400f));
         notice.AddSprite(engine.Resources, "Sprites/UI/playcount_error", NoticeOrder + 1);
         notice.AddComponent<DestroyByTap>();
         return notice;

@@ -17,10 +17,14 @@ public class DragStage : Component
     public float MaxY = 0f;
     public float mDragStartY;
 
+    /// <summary>Pictures that take presses from this sorting order up (the bands, the buttons, the
+    /// overlays) keep a press on them from starting a drag; the stage circles below it do not.</summary>
+    public int BlockingOrder = int.MaxValue;
+
     protected override void Update()
     {
         var y = Input.PointerWorld.Y;
-        if (CommonUtils.IsClickedObject(GameObject))
+        if (CommonUtils.IsClickedObject(GameObject) && !PressCover.IsCoveredFrom(GameObject, BlockingOrder))
         {
             IsDragging = true;
             mDragStartY = y;

@@ -104,6 +104,8 @@ public class StageCircle : Component
         // Only the circle and the drag area behind it may be under the press; anything more
         // (an overlay over the map) takes the press, and so does a button.
         if (count > 2 || count == 0 || onButton || !mine) return;
+        // A band or panel drawn over the circle takes the press, even where the map shows none of it.
+        if (PressCover.IsCovered(GameObject)) return;
 
         if (IsLocked)
         {

@@ -38,6 +38,11 @@ public static class TopSceneLayout
     public static readonly Vector2 DragAreaCentre = new(0f, 0.71f);
     public static readonly Vector2 DragAreaSize = new(6.8f, 6.92f);
 
+    public static readonly Vector2 StatusBandCentre = new(0f, 4.585f);
+    public static readonly Vector2 InfoBandCentre = new(0f, -3.31f);
+    public static readonly Vector2 InfoBandSize = new(6.8f, 1.08f);
+    public static readonly Vector2 ActionBandCentre = new(0f, -4.425f);
+
     public const float TitleScale = 0.55f;
     public static readonly Vector2 TitlePosition = new(0f, 3.45f);
 
@@ -70,7 +75,9 @@ public static class TopSceneLayout
         var drag = b.Root("DragArea");
         drag.Transform.Position = new Vector3(DragAreaCentre, 0f);
         drag.AddTrigger(DragAreaSize);
-        drag.AddComponent<DragStage>().StageObj = strip;
+        var dragStage = drag.AddComponent<DragStage>();
+        dragStage.StageObj = strip;
+        dragStage.BlockingOrder = BandOrder;
 
         var title = b.Root("Title");
         title.Transform.Position = new Vector3(TitlePosition, 0f);
@@ -78,16 +85,12 @@ public static class TopSceneLayout
         title.AddSprite(res, "Sprites/Title/title1", TitleOrder);
         title.AddComponent<Title>();
 
-        var status = b.Root("status_band");
-        status.Transform.Position = new Vector3(0f, 4.585f, 0f);
-        status.AddSprite(res, "Sprites/UI/status_band", BandOrder);
-        var info = b.Root("info_band");
-        info.Transform.Position = new Vector3(0f, -3.25f, 0f);
-        var infoSprite = info.AddSprite(res, "Sprites/UI/status_band", BandOrder);
-        infoSprite.DrawSize = new Vector2(6.8f, 0.95f);
-        var action = b.Root("action_band");
-        action.Transform.Position = new Vector3(0f, -4.425f, 0f);
-        action.AddSprite(res, "Sprites/UI/action_band", BandOrder);
+        // The bands are opaque: they take the presses that land on them, so a stage circle
+        // scrolled behind one cannot be picked through it. The stage information band reaches
+        // down to the action band, so no strip of the map shows between the two.
+        AddBand(b, "status_band", "Sprites/UI/status_band", StatusBandCentre, null);
+        AddBand(b, "info_band", "Sprites/UI/status_band", InfoBandCentre, InfoBandSize);
+        AddBand(b, "action_band", "Sprites/UI/action_band", ActionBandCentre, null);
 
         b.Add(MenuKit.Button(res, "PlayButton", "Sprites/UI/button_play", "OnPlayClick", PlayButtonPosition, ButtonOrder));
         b.Add(MenuKit.Button(res, "RankingButton", "Sprites/UI/button_ranking", "OnRankingClick", RankingButtonPosition, ButtonOrder));
@@ -98,6 +101,15 @@ public static class TopSceneLayout
 
         MenuKit.AddController<TopMenuScene>(b);
         MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: true);
+    }
+
+    private static void AddBand(SceneBuilder b, string name, string sprite, Vector2 centre, Vector2? size)
+    {
+        var band = b.Root(name);
+        band.Transform.Position = new Vector3(centre, 0f);
+        var renderer = band.AddSprite(b.Engine.Resources, sprite, BandOrder);
+        if (size is { } s) renderer.DrawSize = s;
+        band.AddTrigger(size ?? renderer.Sprite?.WorldSize ?? Vector2.One);
     }
 
     private static void AddStageCircle(SceneBuilder b, GameObject strip, int n)

@@ -152,7 +152,7 @@ public sealed class TopSceneTests
         // Scroll so that circle 2 lies under the Play button.
         game.Find("StageMap").Transform.Position = new Vector3(0f, TopSceneLayout.PlayButtonPosition.Y - TopSceneLayout.StagePositions[1].Y, 0f);
         var point = CirclePoint(game, 2);
-        Assert.Equal(2, game.Engine.Physics.OverlapPointAll(point).Count);
+        Assert.Contains(game.Engine.Physics.OverlapPointAll(point), c => c.GameObject.Name == MenuButton.FaceName);
 
         game.Tap(point).Wait(0.3f);
 

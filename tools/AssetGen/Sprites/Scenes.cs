@@ -12,7 +12,7 @@ internal static class Scenes
         s.Add("Sprites/Splash/nabe", 650, 475, SpriteSet.MenuPpu, "Splash frying pot (the cutlet drops into it); the oil surface centre is 0.1 units above the pivot", SplashNabe);
         s.Add("Sprites/Splash/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Splash background, full screen", c => Backdrop(c, P.Cream, P.Paper, 0));
         s.Add("Sprites/Top/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Top menu backdrop, full screen: shop front under a warm sky", TopBackdrop);
-        s.Add("Sprites/Top/stage_map", MapWidth, MapHeight, MapPpu, "Stage map strip (6.75 x 22.67 units), hung 6.3 units above the strip origin: a winding road with eight stepping stones; stop n (1..8) at (-1.4, -2.2), (1.3, 0.05), (-1.2, 2.3), (1.4, 5), (-1.3, 7.7), (1.2, 10.4), (-1.4, 12.65), (1, 14.9) units from the strip origin, boss stops 4 and 8 on red stones", StageMap);
+        s.Add("Sprites/Top/stage_map", MapWidth, MapHeight, MapPpu, "Stage map strip (6.75 x 22.67 units), hung 6.3 units above the strip origin: a winding road with eight stepping stones; stop n (1..8) at (-1.4, -2.2), (1.3, 0.05), (-1.2, 2.3), (1.4, 5), (-1.3, 7.7), (1.2, 10.4), (-1.4, 12.65), (1.1, 14.3) units from the strip origin, boss stops 4 and 8 on red stones", StageMap);
         s.Add("Sprites/Result/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Result screen backdrop with a sunburst", c => Backdrop(c, P.Cream, P.Light(P.Highlight, 0.6f), 1));
         s.Add("Sprites/Ranking/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Ranking screen backdrop with a banner", c => Backdrop(c, P.Paper, P.Cream, 2));
     }
