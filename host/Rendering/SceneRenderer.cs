@@ -12,7 +12,7 @@ public readonly record struct SpritePlacement(Vector2 Position, Vector2 Origin, 
 /// <summary>
 /// Draws the engine's scene: the screen cleared with the main camera's background colour (so the
 /// area beside the scene is never garbage), the world's sprites and texts through the main camera
-/// back to front in one batch, then the canvases in another.
+/// back to front in one batch, clipped to the camera's base layout, then the canvases in another.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -63,10 +63,20 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawWorld(Engine engine, Camera cam)
     {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The world stays inside the base layout's rectangle; the room beside it keeps the
+        // background colour. Only the screen fade, drawn over everything, covers the whole window.
+        var clip = BaseRectangle(cam, _device.Viewport.Bounds);
+        BeginWorld(clip);
+        var clipped = clip is not null;
         var drawables = engine.WorldDrawables;
         for (var i = 0; i < drawables.Count; i++)
         {
+            if (clipped && drawables[i] is SpriteRenderer { SortingOrder: >= MenuKit.FadeOrder })
+            {
+                _batch.End();
+                BeginWorld(null);
+                clipped = false;
+            }
             switch (drawables[i])
             {
                 case SpriteRenderer r when r.IsVisible: DrawSprite(r, cam); break;
@@ -74,6 +84,33 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    private static readonly RasterizerState s_scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private void BeginWorld(Microsoft.Xna.Framework.Rectangle? clip)
+    {
+        if (clip is { } rect) _device.ScissorRectangle = rect;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip is null ? RasterizerState.CullNone : s_scissored);
+    }
+
+    /// <summary>
+    /// The window pixels of the base layout that the camera's fit keeps in view (its
+    /// <see cref="CameraResizer"/>'s base size around the camera), within <paramref name="screen"/>;
+    /// nothing for a camera without a fit.
+    /// </summary>
+    public static Microsoft.Xna.Framework.Rectangle? BaseRectangle(Camera cam, Microsoft.Xna.Framework.Rectangle screen)
+    {
+        if (cam.GetComponent<CameraResizer>() is not { } fit || fit._pixelPerUnit <= 0f) return null;
+        var c = cam.Transform.Position;
+        var half = new System.Numerics.Vector3(fit._baseWidth, fit._baseHeight, 0f) / (2f * fit._pixelPerUnit);
+        var topLeft = cam.WorldToScreenPoint(new System.Numerics.Vector3(c.X - half.X, c.Y + half.Y, 0f));
+        var bottomRight = cam.WorldToScreenPoint(new System.Numerics.Vector3(c.X + half.X, c.Y - half.Y, 0f));
+        var left = (int)MathF.Round(topLeft.X);
+        var top = (int)MathF.Round(topLeft.Y);
+        var rect = new Microsoft.Xna.Framework.Rectangle(left, top, (int)MathF.Round(bottomRight.X) - left, (int)MathF.Round(bottomRight.Y) - top);
+        return Microsoft.Xna.Framework.Rectangle.Intersect(rect, screen);
     }
 
     private void DrawSprite(SpriteRenderer r, Camera cam)
