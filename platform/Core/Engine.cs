@@ -515,7 +515,9 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Store.Flush();
+        // The last save of a run must not end it badly: a folder that cannot be written is logged.
+        Store.TryFlush();
+        Store.Dispose();
         Audio.Dispose();
         if (Current == this) Current = null;
     }
