@@ -56,7 +56,10 @@ public static class SaveData
     private static Unreadable? s_unreadablePlay;
     private static Unreadable? s_unreadableSetting;
 
-    private sealed record Unreadable(KeyValueStore Store, string Text);
+    /// <summary>Whether this run has told the player that its progress cannot be kept.</summary>
+    private static KeyValueStore? s_toldCannotSave;
+
+    private sealed record Unreadable(KeyValueStore Store, string Text, string What = "the unreadable record");
 
     /// <summary>Makes the save values visible in scene dumps, as "SaveData.CurrentStage" and so on.</summary>
     public static void RegisterDumpValues(Engine engine)
@@ -90,18 +93,39 @@ public static class SaveData
     /// <see cref="PlayCount"/>, <see cref="PlayDay"/> and <see cref="IsFirstLaunch"/>, in that order;
     /// a failure at one value leaves it and the later ones unchanged. Without a header it returns
     /// false and changes nothing. A record without the PlayDate entry still loads (PlayDate becomes -1).
+    /// <para>A value outside its meaningful range (a stage that does not exist, more plays than a
+    /// day gives, negative points) is brought into range with a warning, and the record as read is
+    /// kept under the backup key by the next save.</para>
     /// </summary>
-    public static bool loadPlayData() =>
-        LoadRecord("SaveData.loadPlayData", ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_HEADER,
-            SaveDataKeys.PLAY_DATA, logPlayLine: true, static pack =>
+    public static bool loadPlayData()
+    {
+        var clamped = false;
+        var loaded = LoadRecord("SaveData.loadPlayData", ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_HEADER,
+            SaveDataKeys.PLAY_DATA, logPlayLine: false, pack =>
             {
-                CurrentStage = TakeInt(pack, SaveDataKeys.CURRENT_STAGE);
-                Evaluation = TakeInt(pack, SaveDataKeys.EVALUATION);
-                PlayCount = TakeInt(pack, SaveDataKeys.PLAY_COUNT);
-                PlayDay = TakeInt(pack, SaveDataKeys.PLAY_DAY);
-                IsFirstLaunch = TakeInt(pack, SaveDataKeys.IS_FIRST_LAUNCH);
-                PlayDate = pack.get(SaveDataKeys.PLAY_DATE) is int date ? date : -1;
+                CurrentStage = InRange(SaveDataKeys.CURRENT_STAGE, TakeInt(pack, SaveDataKeys.CURRENT_STAGE), 1, ResultScene.LastStage, ref clamped);
+                Evaluation = InRange(SaveDataKeys.EVALUATION, TakeInt(pack, SaveDataKeys.EVALUATION), 0, int.MaxValue, ref clamped);
+                PlayCount = InRange(SaveDataKeys.PLAY_COUNT, TakeInt(pack, SaveDataKeys.PLAY_COUNT), 0, PlaysPerDay, ref clamped);
+                PlayDay = DayOrUnknown(TakeInt(pack, SaveDataKeys.PLAY_DAY), ref clamped);
+                IsFirstLaunch = FirstLaunchFlag(TakeInt(pack, SaveDataKeys.IS_FIRST_LAUNCH), ref clamped);
+                PlayDate = DateOrUnknown(pack.get(SaveDataKeys.PLAY_DATE) is int date ? date : -1, ref clamped);
             });
+        if (loaded && clamped && Engine.Current is { } engine)
+        {
+            // The record as it was read stays under the backup key, for a look by hand.
+            s_unreadablePlay = new Unreadable(engine.Store, engine.Store.GetString(SaveDataKeys.PLAY_DATA, ""), "the record as read");
+        }
+        if (loaded) Engine.Current?.Log.Info(PlayLine());
+        return loaded;
+    }
+
+    /// <summary>Adds a play's points to <see cref="Evaluation"/>, stopping at the largest total
+    /// the record can hold instead of wrapping round to a negative one.</summary>
+    public static void AddPoints(int points)
+    {
+        var total = (long)Evaluation + points;
+        Evaluation = (int)Math.Clamp(total, 0L, int.MaxValue);
+    }
 
     /// <summary>Writes the setting record (with its header and the save date) and flushes the store.</summary>
     public static bool saveSettingData() =>
@@ -140,8 +164,21 @@ public static class SaveData
         catch (Exception e)
         {
             Engine.Current?.Log.Warning(operation + " : Failed (" + e.Message + ")");
+            if (Engine.Current is { } engine) TellCannotSave(engine);
             return false;
         }
+    }
+
+    /// <summary>The first failed save of a run that has not saved anything yet shows, once, that
+    /// progress will not be kept; a run that saves after all, or fails only now and then, is left
+    /// with the warnings in the log.</summary>
+    private static void TellCannotSave(Engine engine)
+    {
+        var store = engine.Store;
+        if (store.SucceededFlushes > 0 || store.FailedFlushes == 0 || ReferenceEquals(s_toldCannotSave, store)) return;
+        s_toldCannotSave = store;
+        engine.Log.Warning($"SaveData: nothing can be saved in {store.Directory}; progress of this run will not be kept.");
+        SaveUnavailableNotice.Show(engine);
     }
 
     /// <summary>
@@ -164,9 +201,7 @@ public static class SaveData
             var stored = engine.Store.GetString(dataKey, "");
             try
             {
-                var pack = new DataPackString();
-                pack.Decode(pack.getStoreData(dataKey));
-                read(pack);
+                read(DecodeStored(dataKey, stored));
             }
             catch
             {
@@ -246,9 +281,106 @@ public static class SaveData
         if (ReferenceEquals(unreadable.Store, engine.Store))
         {
             engine.Store.SetString(backupKey, unreadable.Text);
-            engine.Log.Warning(operation + " : the unreadable record was kept under " + backupKey);
+            engine.Log.Warning(operation + " : " + unreadable.What + " was kept under " + backupKey);
         }
         unreadable = null;
+    }
+
+    /// <summary>A stored record (Base64 of UTF-16) decoded into its entries.</summary>
+    /// <exception cref="DataPackFormatException">Not Base64, no opening tag, or an entry that does not parse.</exception>
+    private static DataPackString DecodeStored(string key, string stored)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(stored);
+        }
+        catch (FormatException e)
+        {
+            throw new DataPackFormatException($"the text under '{key}' is not Base64 ({e.Message})", e);
+        }
+        var pack = new DataPackString();
+        if (!pack.Decode(System.Text.Encoding.Unicode.GetString(bytes)))
+            throw new DataPackFormatException($"the record under '{key}' does not open with {DataPackString.KEY_STR}");
+        return pack;
+    }
+
+    /// <summary>
+    /// Attaches the save data to the engine's store: a store file whose records do not decode is
+    /// then turned down as a whole, like a file that does not parse, so the store falls back to
+    /// its backup instead of handing out a record that can only be lost.
+    /// </summary>
+    public static void Attach(Engine engine) => engine.Store.Validator = CheckRecords;
+
+    /// <summary>Null when every record the values hold decodes with all its entries, else why not.</summary>
+    internal static string? CheckRecords(IReadOnlyDictionary<string, string> values)
+    {
+        return Check(SaveDataKeys.PLAY_DATA_HEADER, SaveDataKeys.PLAY_DATA, static pack =>
+            {
+                foreach (var key in (ReadOnlySpan<string>)[SaveDataKeys.CURRENT_STAGE, SaveDataKeys.EVALUATION, SaveDataKeys.PLAY_COUNT, SaveDataKeys.PLAY_DAY, SaveDataKeys.IS_FIRST_LAUNCH])
+                    TakeInt(pack, key);
+            })
+            ?? Check(SaveDataKeys.SETTING_DATA_HEADER, SaveDataKeys.SETTING_DATA, static pack =>
+            {
+                if (pack.get(SaveDataKeys.SOUND_VOLUME) is not float) throw new InvalidDataException("no real under " + SaveDataKeys.SOUND_VOLUME);
+            });
+
+        string? Check(string headerKey, string dataKey, Action<DataPackString> take)
+        {
+            var hasHeader = values.ContainsKey(headerKey);
+            var hasData = values.TryGetValue(dataKey, out var stored);
+            if (!hasHeader && !hasData) return null;
+            if (!hasHeader) return $"{dataKey} without {headerKey}";
+            if (!hasData || stored!.Length == 0) return $"{headerKey} without {dataKey}";
+            try
+            {
+                take(DecodeStored(dataKey, stored));
+                return null;
+            }
+            catch (Exception e) when (e is FormatException or InvalidDataException)
+            {
+                return $"{dataKey} does not decode ({e.Message})";
+            }
+        }
+    }
+
+    private static int InRange(string key, int value, int min, int max, ref bool clamped)
+    {
+        if (value >= min && value <= max) return value;
+        var used = Math.Clamp(value, min, max);
+        Warn(key, value, max == int.MaxValue ? $"at least {min}" : $"{min} to {max}", used, ref clamped);
+        return used;
+    }
+
+    private static int DayOrUnknown(int day, ref bool clamped)
+    {
+        if (day == -1 || day is >= 1 and <= 31) return day;
+        Warn(SaveDataKeys.PLAY_DAY, day, "1 to 31, or -1", -1, ref clamped);
+        return -1;
+    }
+
+    private static int FirstLaunchFlag(int flag, ref bool clamped)
+    {
+        if (flag is 1 or -1) return flag;
+        // Any other value cannot have been written by the game: the welcome is not shown again.
+        Warn(SaveDataKeys.IS_FIRST_LAUNCH, flag, "1 or -1", -1, ref clamped);
+        return -1;
+    }
+
+    private static int DateOrUnknown(int date, ref bool clamped)
+    {
+        if (date == -1) return date;
+        var (y, m, d) = (date / 10000, date / 100 % 100, date % 100);
+        if (date > 0 && y is >= 2000 and <= 9999 && m is >= 1 and <= 12 && d >= 1 && d <= DateTime.DaysInMonth(y, m)) return date;
+        Warn(SaveDataKeys.PLAY_DATE, date, "a date yyyymmdd, or -1", -1, ref clamped);
+        return -1;
+    }
+
+    private static void Warn(string key, int value, string range, int used, ref bool clamped)
+    {
+        clamped = true;
+        Engine.Current?.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"SaveData.loadPlayData : {key} {value} is out of range ({range}); using {used}."));
     }
 
     private static string PlayLine() => string.Create(CultureInfo.InvariantCulture,

@@ -72,7 +72,7 @@ public class ResultScene : Component
             Find("Gaan")?.GetComponent<Animator>()?.Play("Gaan");
         }
 
-        SaveData.Evaluation += points;
+        SaveData.AddPoints(points);
         SaveData.savePlayData();
     }
 

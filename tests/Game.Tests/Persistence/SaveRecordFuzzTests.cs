@@ -195,7 +195,8 @@ public sealed class SaveRecordFuzzTests : IDisposable
             {
                 while (reached < RecordKeys.Length && pack.get(RecordKeys[reached]) is int v)
                 {
-                    Assert.True(v == values[reached], $"{RecordKeys[reached]} of {context}: {values[reached]}, expected {v}");
+                    var expected = InRange(v, reached);
+                    Assert.True(expected == values[reached], $"{RecordKeys[reached]} of {context}: {values[reached]}, expected {expected}");
                     reached++;
                 }
             }
@@ -204,7 +205,7 @@ public sealed class SaveRecordFuzzTests : IDisposable
 
             var complete = reached == RecordKeys.Length;
             Assert.True(complete == loaded, context);
-            if (complete) Assert.Equal(pack!.get(SaveDataKeys.PLAY_DATE) is int date ? date : -1, SaveData.PlayDate);
+            if (complete) Assert.Equal(pack!.get(SaveDataKeys.PLAY_DATE) is int date && IsDate(date) ? date : -1, SaveData.PlayDate);
             else Assert.Equal(DateSentinel, SaveData.PlayDate);
 
             // the allowance never throws, whatever a record left behind
@@ -219,6 +220,20 @@ public sealed class SaveRecordFuzzTests : IDisposable
         Assert.True(failures > 1000, $"only {failures} of the fuzzed records failed to load: the generator is too kind");
     }
 
+    /// <summary>The value a load gives for the <paramref name="index"/>-th play entry read as <paramref name="v"/>: brought into its range.</summary>
+    private static int InRange(int v, int index) => index switch
+    {
+        0 => Math.Clamp(v, 1, 8),
+        1 => Math.Max(v, 0),
+        2 => Math.Clamp(v, 0, SaveData.PlaysPerDay),
+        3 => v is -1 or (>= 1 and <= 31) ? v : -1,
+        _ => v is 1 or -1 ? v : -1,
+    };
+
+    /// <summary>A saved PlayDate the load takes as it is: a real calendar date yyyymmdd.</summary>
+    private static bool IsDate(int d) =>
+        DateTime.TryParseExact(d.ToString(System.Globalization.CultureInfo.InvariantCulture), "yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t) && t.Year >= 2000;
+
     private void CheckTheNextSaveKeepsAndReplaces(string unreadable, string context)
     {
         var store = mGame.Engine.Store;
@@ -227,7 +242,8 @@ public sealed class SaveRecordFuzzTests : IDisposable
         Assert.Equal(unreadable, store.GetString(SaveDataKeys.PLAY_DATA_BACKUP));
         Assert.True(SaveData.loadPlayData(), context);
         int[] after = [SaveData.CurrentStage, SaveData.Evaluation, SaveData.PlayCount, SaveData.PlayDay, SaveData.IsFirstLaunch];
-        Assert.Equal(before, after);
+        // What the failed load left (the sentinels lie out of range on purpose) comes back in range.
+        Assert.Equal(before.Select(InRange), after);
         store.DeleteKey(SaveDataKeys.PLAY_DATA_BACKUP);
     }
 

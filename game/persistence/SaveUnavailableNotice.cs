@@ -1,0 +1,48 @@
+using System.Numerics;
+using CutletDiner.Platform;
+
+namespace CutletDiner;
+
+/// <summary>
+/// The line at the top of the screen that says progress cannot be kept: shown once, by the first
+/// failed save of a run that has saved nothing (an unwritable, full or missing save folder). It
+/// stays across scene loads for <see cref="Seconds"/> and then goes.
+/// </summary>
+public sealed class SaveUnavailableNotice : Component
+{
+    public const string ObjectName = "SaveUnavailableNotice";
+
+    /// <summary>What the player reads.</summary>
+    public const string Message = "セーブできません。このままでは進みぐあいが残りません。";
+
+    public const float Seconds = 8f;
+
+    private float mShown;
+
+    /// <summary>Puts the notice up, unless it already is.</summary>
+    public static void Show(Engine engine)
+    {
+        if (engine.Find(ObjectName) is not null) return;
+        var root = new GameObject(ObjectName);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.FitReference = true;
+        canvas.SortingOrder = MenuKit.FadeOrder + 1;
+        var band = root.AddUiChild("band", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1240f, 120f));
+        var shade = band.AddComponent<UIImage>();
+        shade.Sprite = engine.Resources.LoadSprite("Sprites/white");
+        shade.Color = new Color(0f, 0f, 0f, 0.55f);
+        var text = band.AddUiText("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 110f), Message, 44f, TextAlign.Center);
+        text.Color = Palette.Cream;
+        text.OutlineColor = Palette.Vermilion;
+        root.AddComponent<SaveUnavailableNotice>();
+        engine.Spawn(root);
+        engine.DontDestroyOnLoad(root);
+    }
+
+    protected override void Update()
+    {
+        // Unscaled: the notice also goes while a play is paused.
+        mShown += Time.UnscaledDeltaTime;
+        if (mShown >= Seconds) Destroy(GameObject);
+    }
+}
