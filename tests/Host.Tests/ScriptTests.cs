@@ -7,7 +7,7 @@ namespace CutletDiner.Desktop.Tests;
 public class ScriptParserTests
 {
     private static string Steps(string text) =>
-        string.Join("; ", InputScript.Parse(text).Steps.Select(s => s.Kind switch
+        string.Join("; ", InputScript.Parse(text).Timeline().Select(s => s.Kind switch
         {
             K.Move => FormattableString.Invariant($"{s.Frame} move {s.Space.ToString().ToLowerInvariant()} {s.Point.X} {s.Point.Y}"),
             K.Key => $"{s.Frame} key {s.Key}",
@@ -46,12 +46,45 @@ public class ScriptParserTests
     public void A_drag_moves_in_equal_steps_and_releases_the_frame_after_arriving()
     {
         var script = InputScript.Parse("30 drag world 2 3 10 12 15");
-        var moves = script.Steps.Where(s => s.Kind == K.Move).ToList();
+        var timeline = script.Timeline().ToList();
+        var moves = timeline.Where(s => s.Kind == K.Move).ToList();
         Assert.Equal(16, moves.Count);
         Assert.Equal(Enumerable.Range(30, 16), moves.Select(m => m.Frame));
         Assert.Equal(new Vector2(10, 12), moves[^1].Point);
-        Assert.Equal(46, script.Steps.Single(s => s.Kind == K.Up).Frame);
+        Assert.Equal(46, timeline.Single(s => s.Kind == K.Up).Frame);
         Assert.Equal(46, script.LastFrame);
+        // As read, the drag is one step: its moves are made as it plays.
+        Assert.Single(script.Steps);
+    }
+
+    [Fact]
+    public void A_drag_over_a_hundred_million_frames_is_read_at_once_and_played_step_by_step()
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var script = InputScript.Parse("10 drag world 0 0 1 1 99999989\n20 key m");
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 256 * 1024);
+        Assert.Equal(InputScript.MaxFrame, script.LastFrame);
+        Assert.Equal(2, script.Steps.Count);
+        // The other line's key comes in its frame, between the drag's moves.
+        var first = script.Timeline().Take(14).Select(s => $"{s.Frame} {s.Kind} {s.Key}").ToList();
+        Assert.Equal(["10 Move ", "10 Down ", "11 Move "], first.Take(3));
+        Assert.Equal(["20 Move ", "20 Key M", "21 Move "], first.Skip(11).Take(3));
+    }
+
+    [Theory]
+    [InlineData("5 key m", "5 key M")]
+    [InlineData("5 key ESCAPE", "5 key Escape")]
+    [InlineData("5 key f11", "5 key F11")]
+    [InlineData("5 key space", "5 key Space")]
+    public void Key_names_are_read_in_any_case(string text, string expected) => Assert.Equal(expected, Steps(text));
+
+    [Fact]
+    public void Every_key_name_a_script_may_use_is_a_key_the_window_reports()
+    {
+        var window = Enum.GetNames<Microsoft.Xna.Framework.Input.Keys>().ToHashSet(StringComparer.Ordinal);
+        Assert.All(InputScript.KeyNames, name => Assert.Contains(name, window));
+        Assert.Contains("M", InputScript.KeyNames);
+        Assert.Contains("F11", InputScript.KeyNames);
     }
 
     [Theory]
@@ -72,6 +105,15 @@ public class ScriptParserTests
     [InlineData("5 quit now", "demo.txt:1: unexpected 'now' at the end of the line")]
     [InlineData("5 up world 1 2 3", "demo.txt:1: unexpected '3'")]
     [InlineData("# fine\n1 up\n\n4 tap wrld 1 2", "demo.txt:4: 'wrld' is not 'world' or 'screen'")]
+    [InlineData("5 key Mute", "demo.txt:1: unknown key 'Mute'")]
+    [InlineData("5 key m1", "demo.txt:1: unknown key 'm1'")]
+    [InlineData("2147483647 tap world 1 1", "demo.txt:1: '2147483647' is not a frame number (a whole number from 1 to 100000000)")]
+    [InlineData("100000000 tap world 1 1", "demo.txt:1: the release would come at frame 100000001, past the last frame a script can use (100000000)")]
+    [InlineData("10 drag world 0 0 1 1 2147483647", "demo.txt:1: '2147483647' is not a valid count for the number of frames (a whole number from 1 to 100000000)")]
+    [InlineData("99999990 drag world 0 0 1 1 99999990", "demo.txt:1: the drag's release would come at frame 199999981, past the last frame")]
+    [InlineData("99999999999999999999 up", "demo.txt:1: '99999999999999999999' is not a frame number")]
+    [InlineData("1 jumpjumpjumpjumpjumpjumpjumpjumpjumpjumpjumpjumpjump", "demo.txt:1: unknown command 'jumpjumpjumpjumpjump...' (expected")]
+    [InlineData("1 down world 1 22222222222222222222222222222222222222x", "demo.txt:1: '22222222222222222222...' is not a number (y)")]
     public void Malformed_lines_are_reported_with_file_and_line(string text, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "demo.txt"));
