@@ -119,9 +119,28 @@ public class Butaniku : BaseIngredientsController
         mPankoC2D = Find("panko")?.GetComponent<Collider2D>();
         mOilPotC2D = Find("nabe_oil")?.GetComponent<Collider2D>();
         if (Renderer is not null) mDefaultOrder = Renderer.SortingOrder;
+        // The holder the cutlet came in: an object of its own with nothing else on it.
+        if (Transform.Parent?.GameObject is { Components.Count: 0 } holder) mHolder = holder;
     }
 
     protected override void Start() { }
+
+    // The empty parent the cutlet was made under; it goes when the cutlet goes, wherever the
+    // cutlet was carried meanwhile, so no empty roots pile up over a play.
+    private GameObject? mHolder;
+
+    protected override void OnDestroy()
+    {
+        if (mHolder is { IsAlive: true, IsDestroying: false } holder && holder.Components.Count == 0 && HoldsOnlyThis(holder)) Destroy(holder);
+        mHolder = null;
+    }
+
+    private bool HoldsOnlyThis(GameObject holder)
+    {
+        foreach (var child in holder.Transform.Children)
+            if (child.GameObject != GameObject) return false;
+        return true;
+    }
 
     protected override void Update()
     {
