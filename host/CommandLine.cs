@@ -1,4 +1,5 @@
 using System.Globalization;
+using CutletDiner.Platform;
 
 namespace CutletDiner.Desktop;
 
@@ -34,6 +35,12 @@ public sealed class HostOptions
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
 public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>A run that cannot start (a log file that cannot be written): a one-line error and the exit status.</summary>
+public sealed class HostStartException(string message, int exitCode) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
 
 /// <summary>Reads the game's command line.</summary>
 public static class CommandLine
@@ -115,7 +122,7 @@ public static class CommandLine
                 case "--lang": o.Language = Value(); break;
                 case "--stats": o.Stats = ParseStats(arg, Value()); break;
                 default:
-                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.");
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{Excerpt(arg)}'." : $"unexpected argument '{Excerpt(arg)}'.");
             }
         }
         if (o.Headless && o.Screenshots.Count > 0)
@@ -128,7 +135,7 @@ public static class CommandLine
     {
         var colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 || colon == text.Length - 1)
-            throw new CommandLineException($"{option} wants FRAME:PATH, got '{text}'.");
+            throw new CommandLineException($"{option} wants FRAME:PATH, got '{Excerpt(text)}'.");
         var frame = Int(option, text[..colon], 1, int.MaxValue);
         return new FrameFile(frame, text[(colon + 1)..]);
     }
@@ -149,27 +156,32 @@ public static class CommandLine
     private static (int, int) Size(string option, string text)
     {
         var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
-        if (x <= 0 || x == text.Length - 1) throw new CommandLineException($"{option} wants WIDTHxHEIGHT, got '{text}'.");
+        if (x <= 0 || x == text.Length - 1) throw new CommandLineException($"{option} wants WIDTHxHEIGHT, got '{Excerpt(text)}'.");
         return (Int(option, text[..x], 100, 8192), Int(option, text[(x + 1)..], 100, 8192));
     }
 
     private static float Fraction(string option, string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new CommandLineException($"{option} wants a number, got '{text}'.");
+            throw new CommandLineException($"{option} wants a number from 0 to 1, got '{Excerpt(text)}'.");
         if (v is < 0f or > 1f)
-            throw new CommandLineException($"{option} wants a number from 0 to 1, got {text}.");
+            throw new CommandLineException($"{option} wants a number from 0 to 1, got {Excerpt(text)}.");
         return v;
     }
 
     private static int Int(string option, string text, int min, int max)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new CommandLineException($"{option} wants a whole number, got '{text}'.");
-        if (v < min || v > max)
-            throw new CommandLineException(max == int.MaxValue
-                ? $"{option} wants a number of at least {min}, got {v}."
-                : $"{option} wants a number from {min} to {max}, got {v}.");
+        var range = max == int.MaxValue && min > int.MinValue
+            ? string.Create(CultureInfo.InvariantCulture, $"a whole number of at least {min}")
+            : string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}");
+        // Digits with at most a leading minus: "+3", " 3" and "3.0" are not what anyone types for a number of frames.
+        var digits = text.StartsWith('-') ? text.AsSpan(1) : text.AsSpan();
+        var plain = digits.Length > 0 && !digits.ContainsAnyExcept("0123456789");
+        if (!plain || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new CommandLineException($"{option} wants {range}, got '{Excerpt(text)}'.");
         return v;
     }
+
+    /// <summary>At most a short piece of an argument, for an error message.</summary>
+    private static string Excerpt(string text) => InputScript.Excerpt(text);
 }

@@ -67,6 +67,9 @@ public sealed class DesktopGame : Game
 
     public string? StartError { get; private set; }
 
+    /// <summary>Set when the run could not start for another reason than the command line.</summary>
+    public HostStartException? StartFailure { get; private set; }
+
     public HostSession? Session => _session;
 
     protected override void LoadContent()
@@ -82,6 +85,13 @@ public sealed class DesktopGame : Game
         {
             StartError = e.Message;
             ExitCode = 2;
+            Exit();
+            return;
+        }
+        catch (HostStartException e)
+        {
+            StartFailure = e;
+            ExitCode = e.ExitCode;
             Exit();
             return;
         }
@@ -127,7 +137,8 @@ public sealed class DesktopGame : Game
             _drawnFrame = _session.Frame;
             _screenshots.Clear();
             _session.ScreenshotsDue(_screenshots);
-            foreach (var path in _screenshots) Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log);
+            foreach (var path in _screenshots)
+                if (!Screenshot.SaveBackBuffer(GraphicsDevice, path, _session.Log)) _session.MarkFailed();
         }
         base.Draw(gameTime);
     }

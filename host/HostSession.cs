@@ -14,6 +14,7 @@ public sealed class HostSession : IDisposable
     public const float FixedFrame = 1f / 60f;
 
     private readonly HostOptions _options;
+    private readonly string? _temporarySaveDirectory;
     private bool _disposed;
 
     /// <param name="audio">The sound backend, or null for silence.</param>
@@ -26,7 +27,19 @@ public sealed class HostSession : IDisposable
         if (options.Stats is { } stats) Stats = new RunStats(stats.From, stats.To, stats.Path, options.Frames ?? 60 * 60 * 30);
 
         Log = new Log();
-        if (options.LogFile is { } logFile) Log.OpenFile(logFile);
+        if (options.LogFile is { } logFile)
+        {
+            try { Log.OpenFile(logFile); }
+            catch (IOException e) { throw new HostStartException(e.Message, exitCode: 2); }
+        }
+        // A run that starts past the menus or plays a script would otherwise save over the real
+        // progress with values it never loaded: without a folder of its own it keeps its saves apart.
+        var saveDirectory = options.SaveDirectory;
+        if (saveDirectory is null && (options.ScriptFile is not null || (options.Scene is { } first && first != GameContent.StartScene)))
+        {
+            _temporarySaveDirectory = saveDirectory = Path.Combine(Path.GetTempPath(), $"cutletdiner-run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Log.Info($"Host: this run {(options.ScriptFile is not null ? "plays a script" : $"starts in '{options.Scene}'")}, so it keeps its progress in the temporary folder {saveDirectory}, removed at exit (give --save-dir to use a save folder).");
+        }
         Engine = new Engine(new EngineOptions
         {
             ScreenWidth = screenWidth,
@@ -34,7 +47,7 @@ public sealed class HostSession : IDisposable
             FixedStep = options.FixedStep,
             // A fixed-step run is reproducible, random draws included.
             Seed = options.Seed ?? (options.FixedStep ? 0 : null),
-            SaveDirectory = options.SaveDirectory,
+            SaveDirectory = saveDirectory,
             AudioBackend = audio,
             Log = Log,
             Platform = RuntimePlatform.Desktop,
@@ -58,7 +71,25 @@ public sealed class HostSession : IDisposable
             if (!Texts.Has(language))
                 throw new CommandLineException($"unknown language '{language}' (known: {string.Join(", ", Texts.Languages)}).");
         }
+        AlreadyOpenScene.Register(Engine);
+        // One run at a time owns a save folder; a second one says so and leaves it untouched.
+        if (Engine.Store.TryLock() == StoreLock.HeldElsewhere)
+        {
+            AlreadyOpen = true;
+            ExitCode = 1;
+            Log.Error($"Host: the game is already open on the save folder {Engine.Store.Directory}; this run ends without reading or writing it.");
+            Engine.Scenes.LoadNow(AlreadyOpenScene.Name);
+            return;
+        }
         var scene = options.Scene;
+        if (options.SaveDirectory is not null && (options.ScriptFile is not null || (scene is not null && scene != GameContent.StartScene)))
+        {
+            // Straight into a scene past the top menu: the saved progress is read first, as the
+            // top menu would, so what this run saves builds on it.
+            SaveData.Attach(Engine);
+            SaveData.loadPlayData();
+            SaveData.CheckDay();
+        }
         GameBoot.Start(Engine, scene, options.Language);
         if (scene is not null && Engine.Scenes.CurrentSceneName != scene)
         {
@@ -73,6 +104,16 @@ public sealed class HostSession : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Another run owns the save folder: this one only shows that and ends.</summary>
+    public bool AlreadyOpen { get; }
+
+    /// <summary>The run's exit status so far: 1 once something asked for could not be done
+    /// (a dump or screenshot not written, the game already open), else 0.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Something the command line asked for failed: the run exits with status 1.</summary>
+    public void MarkFailed() => ExitCode = 1;
 
     public Log Log { get; }
 
@@ -104,12 +145,39 @@ public sealed class HostSession : IDisposable
     {
         try
         {
-            SceneDump.WriteFile(Engine, path);
+            using var buffer = new MemoryStream();
+            SceneDump.Write(Engine, buffer);
+            WriteWhole(path, buffer.ToArray());
             Log.Info($"Host: dump of frame {Frame} written to {path}.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Host: dump of frame {Frame} to {path} failed: {e.Message}");
+            MarkFailed();
+        }
+    }
+
+    /// <summary>Writes a file whole or not at all: a full disk leaves no empty or cut-off file.</summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".part";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
         }
     }
 
@@ -133,6 +201,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Runs without a window as fast as the machine allows, one fixed frame at a time.</summary>
     public void RunHeadless()
     {
+        if (AlreadyOpen) return;
         while (!Finished) Step(FixedFrame);
         Log.Info($"Host: run ended after frame {Frame}.");
     }
@@ -144,6 +213,11 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         Stats?.Write(Engine, Log);
         Engine.Dispose();
+        if (_temporarySaveDirectory is { } temporary)
+        {
+            try { Directory.Delete(temporary, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Host: the temporary save folder {temporary} could not be removed ({e.Message})."); }
+        }
         Log.Dispose();
     }
 }

@@ -8,8 +8,9 @@ namespace CutletDiner.Desktop;
 public static class Screenshot
 {
     /// <summary>Reads the back buffer (call at the end of drawing, with no render target bound)
-    /// and writes it opaque to <paramref name="path"/>.</summary>
-    public static void SaveBackBuffer(GraphicsDevice device, string path, Log log)
+    /// and writes it opaque to <paramref name="path"/>, whole or not at all; false (and an error
+    /// line) when it could not be written.</summary>
+    public static bool SaveBackBuffer(GraphicsDevice device, string path, Log log)
     {
         try
         {
@@ -20,14 +21,16 @@ public static class Screenshot
             for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             using var texture = new Texture2D(device, w, h);
             texture.SetData(pixels);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = File.Create(path)) texture.SaveAsPng(fs, w, h);
+            using var png = new MemoryStream();
+            texture.SaveAsPng(png, w, h);
+            HostSession.WriteWhole(path, png.GetBuffer().AsSpan(0, (int)png.Length));
             log.Info($"Host: screenshot {w}×{h} written to {path}.");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             log.Error($"Host: screenshot to {path} failed: {e.Message}");
+            return false;
         }
     }
 }

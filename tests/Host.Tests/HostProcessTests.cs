@@ -181,7 +181,7 @@ public sealed class HostProcessTests : IDisposable
 
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
-    [InlineData("--frames wants a number of at least 1, got 0", "--frames", "0")]
+    [InlineData("--frames wants a whole number of at least 1, got '0'", "--frames", "0")]
     [InlineData("--screenshot needs a window", "--screenshot", "1:x.png")]
     [InlineData("unknown scene 'NoSuchScene' (known scenes: ", "--frames", "1", "--scene", "NoSuchScene")]
     [InlineData("unknown language 'fr' (known: ja, en", "--frames", "1", "--lang", "fr")]
