@@ -11,8 +11,8 @@ namespace CutletDiner.Desktop;
 public static class AlreadyOpenScene
 {
     public const string Name = "AlreadyOpenScene";
-    public const string Message = "とんかつ食堂はもう開いています";
-    public const string Detail = "ほかのウィンドウで遊んでいます。\nこのウィンドウは閉じます。";
+    public const string MessageKey = "host.alreadyOpen";
+    public const string DetailKey = "host.alreadyOpenDetail";
     public const float Seconds = 4f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
@@ -28,10 +28,10 @@ public static class AlreadyOpenScene
 
         var title = b.Root("AlreadyOpenMessage");
         title.Transform.Position = new Vector3(0f, 0.8f, 0f);
-        title.AddWorldText(Message, 0.42f, Palette.Cream, 10);
+        title.AddWorldText(Texts.Get(MessageKey), 0.42f, Palette.Cream, 10);
         var detail = b.Root("AlreadyOpenDetail");
         detail.Transform.Position = new Vector3(0f, -0.6f, 0f);
-        detail.AddWorldText(Detail, 0.28f, Palette.Cream, 10);
+        detail.AddWorldText(Texts.Get(DetailKey), 0.28f, Palette.Cream, 10);
         b.Root("AlreadyOpenCloser").AddComponent<Closer>();
     }
 
@@ -43,7 +43,7 @@ public static class AlreadyOpenScene
         protected internal override void Update()
         {
             _shown += Time.UnscaledDeltaTime;
-            if (_shown >= Seconds || (_shown > 0.5f && (Input.GetMouseButtonDown(0) || Input.GetKeyDown("Escape") || Input.GetKeyDown("Space") || Input.GetKeyDown("Enter")))) Engine.Quit();
+            if (_shown >= Seconds || (_shown > 0.5f && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))) Engine.Quit();
         }
     }
 }

@@ -145,7 +145,7 @@ public static class CommandLine
     {
         var colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 || colon == text.Length - 1)
-            throw new CommandLineException($"{option} wants FROM:PATH or FROM-TO:PATH, got '{text}'.");
+            throw new CommandLineException($"{option} wants FROM:PATH or FROM-TO:PATH, got '{Excerpt(text)}'.");
         var range = text[..colon];
         var dash = range.IndexOf('-', StringComparison.Ordinal);
         var from = Int(option, dash < 0 ? range : range[..dash], 1, int.MaxValue);

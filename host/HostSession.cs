@@ -78,6 +78,8 @@ public sealed class HostSession : IDisposable
             AlreadyOpen = true;
             ExitCode = 1;
             Log.Error($"Host: the game is already open on the save folder {Engine.Store.Directory}; this run ends without reading or writing it.");
+            Texts.Load(Engine.Resources);
+            if (options.Language is { } shown) Texts.SetLanguage(shown);
             Engine.Scenes.LoadNow(AlreadyOpenScene.Name);
             return;
         }

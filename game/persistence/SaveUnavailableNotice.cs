@@ -12,8 +12,8 @@ public sealed class SaveUnavailableNotice : Component
 {
     public const string ObjectName = "SaveUnavailableNotice";
 
-    /// <summary>What the player reads.</summary>
-    public const string Message = "セーブできません。このままでは進みぐあいが残りません。";
+    /// <summary>The text table's key of what the player reads.</summary>
+    public const string MessageKey = "save.unavailable";
 
     public const float Seconds = 8f;
 
@@ -31,7 +31,7 @@ public sealed class SaveUnavailableNotice : Component
         var shade = band.AddComponent<UIImage>();
         shade.Sprite = engine.Resources.LoadSprite("Sprites/white");
         shade.Color = new Color(0f, 0f, 0f, 0.55f);
-        var text = band.AddUiText("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 110f), Message, 44f, TextAlign.Center);
+        var text = band.AddUiText("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 110f), Texts.Get(MessageKey), 44f, TextAlign.Center);
         text.Color = Palette.Cream;
         text.OutlineColor = Palette.Vermilion;
         root.AddComponent<SaveUnavailableNotice>();

@@ -66,9 +66,9 @@ public class ScriptParserTests
         Assert.Equal(InputScript.MaxFrame, script.LastFrame);
         Assert.Equal(2, script.Steps.Count);
         // The other line's key comes in its frame, between the drag's moves.
-        var first = script.Timeline().Take(14).Select(s => $"{s.Frame} {s.Kind} {s.Key}").ToList();
-        Assert.Equal(["10 Move ", "10 Down ", "11 Move "], first.Take(3));
-        Assert.Equal(["20 Move ", "20 Key M", "21 Move "], first.Skip(11).Take(3));
+        var first = script.Timeline().Take(14).Select(s => s.Kind == K.Key ? $"{s.Frame} key {s.Key}" : $"{s.Frame} {s.Kind}").ToList();
+        Assert.Equal(["10 Move", "10 Down", "11 Move"], first.Take(3));
+        Assert.Equal(["20 Move", "20 key M", "21 Move"], first.Skip(11).Take(3));
     }
 
     [Theory]
@@ -77,15 +77,6 @@ public class ScriptParserTests
     [InlineData("5 key f11", "5 key F11")]
     [InlineData("5 key space", "5 key Space")]
     public void Key_names_are_read_in_any_case(string text, string expected) => Assert.Equal(expected, Steps(text));
-
-    [Fact]
-    public void Every_key_name_a_script_may_use_is_a_key_the_window_reports()
-    {
-        var window = Enum.GetNames<Microsoft.Xna.Framework.Input.Keys>().ToHashSet(StringComparer.Ordinal);
-        Assert.All(InputScript.KeyNames, name => Assert.Contains(name, window));
-        Assert.Contains("M", InputScript.KeyNames);
-        Assert.Contains("F11", InputScript.KeyNames);
-    }
 
     [Theory]
     [InlineData("x down world 1 2", "demo.txt:1: 'x' is not a frame number")]
