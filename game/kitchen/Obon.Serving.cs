@@ -14,11 +14,16 @@ public partial class Obon
 
     private readonly List<GameObject> mCustomerObjects = new();
 
+    /// <summary>Where the tray was at the last serving test, or null after it was put somewhere
+    /// by code: the next test covers the whole way from there, however far the tray went.</summary>
+    private Vector2? mServedFrom;
+
     /// <summary>Hands the meal to the first waiting customer the tray touches: a small copy of the
     /// tray is left at that customer's table, the customer is told, and this tray is emptied.</summary>
     private partial void Serve()
     {
         if (mBody2d is null) return;
+        var from = mServedFrom ?? Transform.Position.XY();
         mCustomerObjects.Clear();
         Engine.FindAllWithTag("Customer", mCustomerObjects);
         for (var i = 0; i < mCustomerObjects.Count; i++)
@@ -26,7 +31,8 @@ public partial class Obon
             var go = mCustomerObjects[i];
             var customer = go.GetComponent<Customer>();
             if (customer is null || customer.mCurrentStatus != Customer.STATUS.WAITING) continue;
-            if (!mBody2d.IsTouching(go.GetComponent<Collider2D>())) continue;
+            // Along the whole way since the last test: a throw no frame can skip.
+            if (!mBody2d.IsTouchingAlong(go.GetComponent<Collider2D>(), from)) continue;
 
             customer.isFoodDelivered = true;
             CommonUtils.ResetRotation(Transform);
@@ -50,12 +56,25 @@ public partial class Obon
                 copy.isDisabled = true;
                 copy.TableNumber = customer.ReservedTableNumber;
                 copy.ReverseShyokkiPosition();
+                copy.LieStill();
             }
 
             Init();
             break;
         }
         mCustomerObjects.Clear();
+        mServedFrom = Transform.Position.XY();
+    }
+
+    /// <summary>A delivered tray lies still at its table: nothing pushes it, not even a tray
+    /// thrown across it (the kitchen tray may have been flying, and solid, when it was copied).</summary>
+    private void LieStill()
+    {
+        if (mObonC2D is not null) mObonC2D.IsTrigger = true;
+        if (mBody2d is null) return;
+        mBody2d.Velocity = Vector2.Zero;
+        mBody2d.AngularVelocity = 0f;
+        mBody2d.BodyType = RigidBodyType.Static;
     }
 
     /// <summary>Puts the dish objects this tray refers to back at the full tray's places.</summary>

@@ -119,6 +119,8 @@ public partial class Obon : Component
         {
             if (isReady && mObonC2D is not null && CommonUtils.IsClickedObject(mObonC2D.GameObject))
             {
+                // Picked up: the tray leaps to the pointer, a jump and not a way it travelled.
+                if (!isDragging) mServedFrom = null;
                 isDragging = true;
                 if (Transform.LocalScale.X == 1f) Transform.LocalScale = new Vector3(PickUpScale, PickUpScale, 1f);
                 if (mObonC2D is not null) mObonC2D.Size = CarriedBoxSize;
@@ -196,6 +198,7 @@ public partial class Obon : Component
     private void RestAtHome()
     {
         Transform.Position = new Vector3(mInitPosition, 0f);
+        mServedFrom = null;
         CommonUtils.ResetRotation(Transform);
         if (mBody2d is not null) mBody2d.AngularVelocity = 0f;
         if (mObonC2D is not null) mObonC2D.Size = RestingBoxSize;
@@ -223,6 +226,7 @@ public partial class Obon : Component
         mDecelerationVector = 0f;
         if (mObonC2D is not null) mObonC2D.IsTrigger = true;
         Transform.Position = new Vector3(mInitPosition, 0f);
+        mServedFrom = null;
         if (mBody2d is not null) mBody2d.Velocity = Vector2.Zero;
         CommonUtils.ResetRotation(Transform);
         if (mBody2d is not null) mBody2d.AngularVelocity = 0f;

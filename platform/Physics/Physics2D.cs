@@ -155,6 +155,24 @@ public sealed class Physics2D
         return false;
     }
 
+    /// <summary>Whether any collider of the body touches <paramref name="other"/> anywhere along the
+    /// straight path by which the body came from world position <paramref name="from"/> to where
+    /// it is now (turning as it is now): a body that moved further than its own size in one step
+    /// still meets what lay across its way.</summary>
+    public bool IsTouchingAlong(RigidBody2D body, Vector2 from, Collider2D other)
+    {
+        SyncTransforms();
+        if (body.Body is null || other.Fixture is null || !body.IsActiveAndEnabled) return false;
+        var back = ToPhysics(from) - body.Body.Position;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == other || c.Fixture is null || c.Fixture.Body != body.Body) continue;
+            if (SweptOverlaps(c.Fixture, back, other.Fixture)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether two colliders touch.</summary>
     public bool IsTouching(Collider2D a, Collider2D b)
     {
@@ -186,6 +204,53 @@ public sealed class Physics2D
         };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance <= tolerance;
+    }
+
+    /// <summary>Whether shape a, swept from its place shifted by <paramref name="back"/> to where it
+    /// is, touches shape b: separating axes of the swept shape (a's faces and the sides of the
+    /// sweep) and of b. (Every collider is a box; another shape would be tested where it is.)</summary>
+    private static bool SweptOverlaps(Fixture a, AVec back, Fixture b)
+    {
+        if (a.Body == b.Body) return false;
+        if (back.X * back.X + back.Y * back.Y < 1e-12f) return Overlaps(a, b);
+        var skin = a.IsSensor || b.IsSensor ? 0f : a.Shape.Radius + b.Shape.Radius;
+        var tolerance = skin + 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        if (a.Shape is not PolygonShape pa || b.Shape is not PolygonShape pb) return Overlaps(a, b);
+        a.Body.GetTransform(out ATransform xa);
+        b.Body.GetTransform(out ATransform xb);
+
+        for (var i = 0; i < pa.Normals.Count; i++)
+            if (SweptGap(Complex.Multiply(pa.Normals[i], ref xa.q), pa, ref xa, back, pb, ref xb) > tolerance) return false;
+        for (var i = 0; i < pb.Normals.Count; i++)
+            if (SweptGap(Complex.Multiply(pb.Normals[i], ref xb.q), pa, ref xa, back, pb, ref xb) > tolerance) return false;
+        var length = MathF.Sqrt(back.X * back.X + back.Y * back.Y);
+        var side = new AVec(-back.Y / length, back.X / length);
+        return SweptGap(side, pa, ref xa, back, pb, ref xb) <= tolerance;
+    }
+
+    /// <summary>The gap along axis n between b and a swept over the shift <paramref name="back"/>
+    /// (negative while they overlap).</summary>
+    private static float SweptGap(AVec n, PolygonShape pa, ref ATransform xa, AVec back, PolygonShape pb, ref ATransform xb)
+    {
+        float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+        for (var i = 0; i < pa.Vertices.Count; i++)
+        {
+            var p = ATransform.Multiply(pa.Vertices[i], ref xa);
+            var d = n.X * p.X + n.Y * p.Y;
+            if (d < minA) minA = d;
+            if (d > maxA) maxA = d;
+        }
+        var shift = n.X * back.X + n.Y * back.Y;
+        if (shift < 0f) minA += shift;
+        else maxA += shift;
+        for (var i = 0; i < pb.Vertices.Count; i++)
+        {
+            var q = ATransform.Multiply(pb.Vertices[i], ref xb);
+            var d = n.X * q.X + n.Y * q.Y;
+            if (d < minB) minB = d;
+            if (d > maxB) maxB = d;
+        }
+        return MathF.Max(minB - maxA, minA - maxB);
     }
 
     /// <summary>The largest gap between two convex polygons along the face normals of the first

@@ -114,6 +114,11 @@ public sealed class RigidBody2D : Component, ISystemComponent
     /// <summary>Whether a collider of this body touches <paramref name="other"/>.</summary>
     public bool IsTouching(Collider2D? other) => other is not null && _engine is not null && _engine.Physics.IsTouching(this, other);
 
+    /// <summary>Whether a collider of this body touched <paramref name="other"/> anywhere on its
+    /// straight way from world position <paramref name="from"/> to where it is now.</summary>
+    public bool IsTouchingAlong(Collider2D? other, Vector2 from) =>
+        other is not null && _engine is not null && _engine.Physics.IsTouchingAlong(this, from, other);
+
     internal void ApplyMass()
     {
         if (Body is null || Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || Body.FixtureList.Count == 0) return;

@@ -28,16 +28,23 @@ public sealed class FrameLoopTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A pointer gesture in real time: pressed on the tray at rest, still until
-    /// <see cref="MoveAt"/>, then moving at a steady speed toward table 3 until released.
-    /// Presses and releases fall just after the last moment that every one of the four displays
-    /// shows before a step (a display can only place an event somewhere within its own frame),
-    /// and the pointer's one turn lies on a moment all four show, so every rate has the same
-    /// input to measure.</summary>
-    public sealed record Gesture(string Name, double PressAt, double MoveAt, double ReleaseAt, float UnitsPerStep);
+    /// <summary>A pointer gesture in real time toward table 3: resting <see cref="StartBack"/>
+    /// units short of the tray's middle until <see cref="MoveAt"/>, then moving at a steady
+    /// <see cref="UnitsPerStep"/> (per 1/60 s), pressed from <see cref="PressAt"/> to
+    /// <see cref="ReleaseAt"/>. A display only knows that a press happened somewhere within its
+    /// own frame, and a 30 Hz display gives the first of its two steps what it saw; so the presses
+    /// and releases here fall just before an odd step and after the last moment that each of the
+    /// four displays shows before it, and the pointer's one turn lies on a moment that all four
+    /// show: every rate then has the same input to measure.</summary>
+    public sealed record Gesture(string Name, double PressAt, double MoveAt, double ReleaseAt, float UnitsPerStep, float StartBack = 0f);
 
-    /// <summary>The fastest flick a mouse makes: 16 units in two steps, then released.</summary>
+    /// <summary>The fastest flick a mouse makes, 16 units in two steps from a tray held still:
+    /// the carried tray leaps across the customer.</summary>
     public static readonly Gesture Fastest = new("fastest flick", 0.349, 0.5, 0.54, 8f);
+
+    /// <summary>The same speed with the tray pressed in passing and let go one step later: thrown
+    /// at 1040 units a second, so that one physics step carries it right over the customer.</summary>
+    public static readonly Gesture Throw = new("fastest throw", 0.515, 0.5, 0.5495, 8f, StartBack: 8f);
 
     /// <summary>A short flick released in the kitchen: the tray glides the rest of the way.</summary>
     public static readonly Gesture Short = new("short flick", 0.349, 0.5, 0.648, 0.9f);
@@ -48,7 +55,7 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void The_same_gesture_serves_the_same_at_every_display_rate()
     {
-        foreach (var gesture in new[] { Short })
+        foreach (var gesture in new[] { Fastest, Throw, Short })
         {
             var runs = s_rates.Select(r => Run(gesture, r)).ToList();
             foreach (var run in runs)
@@ -183,7 +190,7 @@ public sealed class FrameLoopTests : IDisposable
         var toward = Vector2.Normalize(L.TablePositions[2] - (home + new Vector2(0f, L.CarryHeight)));
         var speed = gesture.UnitsPerStep * 60f;
         var pointer = new TimedPointer(display,
-            t => Screen(engine, home + toward * (float)(Math.Max(0.0, t - gesture.MoveAt) * speed)),
+            t => Screen(engine, home + toward * ((float)(Math.Max(0.0, t - gesture.MoveAt) * speed) - gesture.StartBack)),
             t => t >= gesture.PressAt && t < gesture.ReleaseAt);
         var spread = new PointerSpread(pointer);
         engine.Input.Source = spread;

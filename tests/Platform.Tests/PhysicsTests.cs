@@ -72,6 +72,32 @@ public class PhysicsTests
         Assert.Equal(touching, diamond.GetComponent<RigidBody2D>()!.IsTouching(other.GetComponent<BoxCollider2D>()));
     }
 
+    // A 1×1 box came from (0, 0) to (0, 20) in one step, past a 2.8 × 4.6 box (a customer's).
+    [Theory]
+    [InlineData(0f, 10f, 0f, true)]       // straight across its middle
+    [InlineData(1.85f, 10f, 0f, true)]    // grazing its side: half widths 1.4 + 0.5 reach 1.9
+    [InlineData(1.95f, 10f, 0f, false)]   // beside it all the way
+    [InlineData(0f, 22f, 0f, true)]       // ending inside it
+    [InlineData(0f, -3f, 0f, false)]      // behind where the way began
+    [InlineData(0f, 23.2f, 0f, false)]    // beyond where it ended: 20 + 0.5 + 2.3 = 22.8
+    [InlineData(2.5f, 10f, 45f, true)]    // turned 45°, its corner reaches 2.62 to the side, into the way
+    [InlineData(2.5f, 10f, 0f, false)]    // the same place unturned is beside the way
+    public void A_body_touches_what_lies_across_its_way_through_a_step(float x, float y, float angle, bool touching)
+    {
+        using var e = TestEngine.Create();
+        var tray = Box("Tray", new Vector2(0, 20), new Vector2(1, 1), trigger: true, body: true);
+        var customer = Box("Customer", new Vector2(x, y), new Vector2(2.8f, 4.6f), trigger: true);
+        customer.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        e.SpawnAll([tray, customer]);
+        var rb = tray.GetComponent<RigidBody2D>()!;
+        var box = customer.GetComponent<BoxCollider2D>()!;
+        Assert.Equal(touching, rb.IsTouchingAlong(box, new Vector2(0, 0)));
+        // Where it is now, it touches only what it ends in.
+        Assert.Equal(MathF.Abs(y - 20f) < 2.8f && MathF.Abs(x) < 1.9f && angle == 0f, rb.IsTouching(box));
+        // Without a way behind it, the sweep is the plain test.
+        Assert.Equal(rb.IsTouching(box), rb.IsTouchingAlong(box, new Vector2(0, 20)));
+    }
+
     [Fact]
     public void A_body_moved_by_code_carries_the_colliders_below_it()
     {

@@ -75,6 +75,98 @@ public class ServingTests
         Assert.True(delivered.GameObject.IsGone());
     }
 
+    /// <summary>The carried tray's way when the pointer goes <paramref name="units"/> from the
+    /// tray's home toward table <paramref name="table"/> in <paramref name="frames"/> frames.</summary>
+    private static Vector2 FlickToward(int table, float units) =>
+        L.ObonPosition + units * Vector2.Normalize(L.TablePositions[table - 1] - (L.ObonPosition + new Vector2(0f, L.CarryHeight)));
+
+    [Fact]
+    public void The_fastest_flick_across_a_table_serves_its_customer_though_no_frame_finds_the_tray_on_it()
+    {
+        using var g = CustomerPlay.EmptyFloor();
+        g.Frames(2);
+        var neighbour = WaitingAt(g, 2, L.TablePositions[1]);
+        var c = WaitingAt(g, 3, L.TablePositions[2]);
+        var tray = ReadyTray(g);
+        var box = c.GetComponent<BoxCollider2D>()!;
+        var body = tray.GetComponent<RigidBody2D>()!;
+
+        // 16 units in two frames, as fast as a hand flicks a mouse: the carried tray leaps from
+        // short of the customer to beyond it, touching it in no frame.
+        g.Press(L.ObonPosition);
+        var touchedInAFrame = false;
+        for (var i = 1; i <= 2 && c.mCurrentStatus == Customer.STATUS.WAITING; i++)
+        {
+            g.MoveTo(FlickToward(3, 8f * i));
+            touchedInAFrame |= body.IsTouching(box);
+        }
+        g.Release().Frames(2);
+
+        Assert.False(touchedInAFrame, "the tray stood on the customer in a frame");
+        Assert.Equal(Customer.STATUS.EATING, c.mCurrentStatus);
+        Assert.Equal(Customer.STATUS.WAITING, neighbour.mCurrentStatus);
+        Assert.Equal(3, Assert.Single(DeliveredTrays(g)).TableNumber);
+        Assert.False(tray.IsReady);
+        KitchenPlay.Near(L.ObonPosition, tray.Pos());
+    }
+
+    [Fact]
+    public void A_thrown_tray_serves_a_customer_it_flies_through_within_one_step()
+    {
+        using var g = CustomerPlay.EmptyFloor();
+        g.Frames(2);
+        var c = WaitingAt(g, 3, L.TablePositions[2]);
+        var tray = ReadyTray(g);
+        var body = tray.GetComponent<RigidBody2D>()!;
+
+        // A short flick in the kitchen, then the glide is made so fast that one physics step
+        // carries the tray from below the customer to above it.
+        g.Press(L.ObonPosition).MoveTo(FlickToward(3, 1f), 3).Release();
+        Assert.True(tray.IsThrowing);
+        var way = L.TablePositions[2] - tray.Pos();
+        body.Velocity = way * 2f * 60f;
+        g.Frames(3);
+
+        Assert.Equal(Customer.STATUS.EATING, c.mCurrentStatus);
+        Assert.Equal(3, Assert.Single(DeliveredTrays(g)).TableNumber);
+    }
+
+    [Fact]
+    public void A_delivered_tray_lies_still_when_a_thrown_tray_flies_across_it()
+    {
+        using var g = CustomerPlay.EmptyFloor();
+        g.Frames(2);
+        var c = WaitingAt(g, 3, L.TablePositions[2]);
+        ReadyTray(g);
+        // Served in flight, while the kitchen tray was solid.
+        g.Press(L.ObonPosition).MoveTo(FlickToward(3, 3f), 3).Release();
+        g.RunUntil(() => c.mCurrentStatus == Customer.STATUS.EATING, 5f, "served by the glide");
+        var delivered = Assert.Single(DeliveredTrays(g));
+        var at = delivered.Pos();
+        var deliveredBox = delivered.Transform.Find("obon")!.GameObject.GetComponent<BoxCollider2D>()!;
+        Assert.True(deliveredBox.IsTrigger, "the delivered tray's box pushes nothing");
+        Assert.Equal(RigidBodyType.Static, delivered.GetComponent<RigidBody2D>()!.BodyType);
+
+        // A solid, heavy body thrown straight across it, as a second tray would be.
+        var thrown = new GameObject("Thrown");
+        thrown.Transform.Position = new Vector3(at - new Vector2(0f, 4f), 0f);
+        var body = thrown.AddComponent<RigidBody2D>();
+        body.Mass = 5f;
+        thrown.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+        g.Engine.Spawn(thrown);
+        body.Velocity = new Vector2(0f, 120f);
+        var crossed = false;
+        for (var i = 0; i < 6; i++)
+        {
+            g.Frame();
+            crossed |= body.IsTouching(deliveredBox);
+        }
+        Assert.True(crossed, "the thrown body flew across the delivered tray");
+        Assert.True(thrown.Transform.Position.Y > at.Y + 2f, "and went on past it");
+        Assert.Equal(at, delivered.Pos());
+        Assert.Equal(Vector2.Zero, delivered.GetComponent<RigidBody2D>()!.Velocity);
+    }
+
     [Fact]
     public void Only_a_tray_with_a_cutlet_serves_and_it_serves_at_rest_too()
     {
