@@ -67,12 +67,17 @@ public static class KitchenContent
         return go;
     }
 
-    /// <summary>Lying still; lifted with a quick squash and held a touch larger; bobbing in the oil.</summary>
+    /// <summary>Size of a cutlet bobbing in the oil, over its size elsewhere: large enough to judge its
+    /// doneness at a glance, filling the pot's oil (the pot shrinks the cutlet's parent to 0.9 first).</summary>
+    public const float FryingScale = 1.25f;
+
+    /// <summary>Lying still; lifted with a quick squash and held a touch larger; bobbing in the oil, shown large.</summary>
     private static AnimatorController BuildButanikuAnimator()
     {
+        const float s = FryingScale;
         var pukapuka = new AnimationClip("ButanikuPukapuka", 1.6f, loop: true)
-            .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, 1f), (0.8f, 1.035f), (1.6f, 1f))
-            .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, 1f), (0.8f, 0.975f), (1.6f, 1f));
+            .Key("", AnimProperty.ScaleX, Ease.EaseInOut, (0f, s), (0.8f, s * 1.035f), (1.6f, s))
+            .Key("", AnimProperty.ScaleY, Ease.EaseInOut, (0f, s), (0.8f, s * 0.975f), (1.6f, s));
         return new AnimatorController("Butaniku")
             .State("ButanikuIdle", CutletIdleClip())
             .State("ButanikuDragging", CutletLiftClip())

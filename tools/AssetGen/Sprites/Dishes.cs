@@ -93,7 +93,7 @@ internal static class Dishes
                 using var egg = Shapes.Wobbly(50, 34, 38, 10, 2, 0.12f, 16);
                 Ink.Radial(c, egg, P.Light(P.Egg, 0.4f), P.Mix(P.Egg, P.Golden, 0.3f));
                 Ink.Outline(c, egg, w * 0.6f, P.A(P.Ink, 0.6f));
-                Food.Slices(c, 50, 28, 34, 9, w, k);
+                Food.Slices(c, 50, 28, 36, 11, MathF.Max(3, w * 0.85f), k);
                 foreach (var (x, y) in new[] { (24f, 36f), (76f, 35f), (44f, 19f) })
                 {
                     using var leaf = Shapes.Ellipse(x, y, 4.5f, 2.4f);
@@ -183,7 +183,7 @@ internal static class Dishes
                 }
                 break;
         }
-        if (katsu is { } k) Food.Slices(c, 68, 40, 40, 13, w, k);
+        if (katsu is { } k) Food.Slices(c, 68, 40, 42, 14, MathF.Max(3, w * 0.85f), k);
     }
 
     /// <summary>The set meal: wooden tray with rice, miso soup and the cabbage plate with a sliced cutlet.</summary>

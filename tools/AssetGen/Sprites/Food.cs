@@ -11,6 +11,10 @@ internal static class Food
 {
     public const int CutW = 170, CutH = 120; // 3.4 x 2.4 world units at 50 ppu
 
+    /// <summary>How the kitchen shows a frying cutlet over the pot's picture: tilted by this many degrees
+    /// (counter-clockwise) and scaled by the pot's 0.9 times the frying size (KitchenContent.FryingScale).</summary>
+    public const float PotTilt = 55, PotScale = 0.9f * 1.25f;
+
     public static void Register(SpriteSet s)
     {
         const string ck = "Cutlet, shown at 50 ppu; every state shares this size so swaps don't jump";
@@ -18,8 +22,8 @@ internal static class Food
         s.Add("Sprites/butaniku_flour", CutW, CutH, 50, "Cutlet coated in flour. " + ck, c => Cutlet(c, Katsu.Flour));
         s.Add("Sprites/butaniku_egg", CutW, CutH, 50, "Cutlet coated in egg. " + ck, c => Cutlet(c, Katsu.Egg));
         s.Add("Sprites/butaniku_breadCrumbs", CutW, CutH, 50, "Cutlet coated in bread crumbs. " + ck, c => Cutlet(c, Katsu.Crumbs));
-        s.Add("Sprites/butaniku_namayake", CutW, CutH, 50, "Fried grade 1, undercooked: pale with pink edge. " + ck, c => Cutlet(c, Katsu.Nama));
-        s.Add("Sprites/butaniku_kanpeki", CutW, CutH, 50, "Fried grade 2, just right: golden with rim light. " + ck, c => Cutlet(c, Katsu.Kanpeki));
+        s.Add("Sprites/butaniku_namayake", CutW, CutH, 50, "Fried grade 1, undercooked: pale, cut open at one end to show the raw pink inside. " + ck, c => Cutlet(c, Katsu.Nama));
+        s.Add("Sprites/butaniku_kanpeki", CutW, CutH, 50, "Fried grade 2, just right: deep even gold with a bright rim light. " + ck, c => Cutlet(c, Katsu.Kanpeki));
         s.Add("Sprites/butaniku_koge", CutW, CutH, 50, "Fried grade 3, burnt: brown with dark spots. " + ck, c => Cutlet(c, Katsu.Koge));
         s.Add("Sprites/butaniku_kurokoge", CutW, CutH, 50, "Fried grade 4, charred: black with smoke. " + ck, c => Cutlet(c, Katsu.Kurokoge));
         s.Add("Sprites/butaniku_tonkatsu", CutW, CutH, 50, "Sliced golden tonkatsu (splash/decor). " + ck, c => Cutlet(c, Katsu.Tonkatsu));
@@ -31,30 +35,36 @@ internal static class Food
     /// <summary>The cutlet in its own 170 x 120 canvas.</summary>
     public static void Cutlet(SKCanvas c, Katsu k)
     {
-        // Body sits a little low to leave room for smoke wisps above.
-        const float cx = 85, cy = 70, rx = 74, ry = 41;
+        // Body fills most of the canvas, a little low to leave room for smoke wisps above.
+        const float cx = 85, cy = 67, rx = 76, ry = 45;
         var w = Ink.W(100);
         switch (k)
         {
-            case Katsu.Raw: Raw(c, cx, cy, rx, ry, w); break;
-            case Katsu.Flour: Floured(c, cx, cy, rx, ry, w); break;
-            case Katsu.Egg: Egged(c, cx, cy, rx, ry, w); break;
-            case Katsu.Crumbs: Breaded(c, cx, cy, rx, ry, w, P.Crumb, P.Light(P.Crumb, 0.35f), P.Dark(P.Crumb, 0.18f), 11); break;
+            case Katsu.Raw: Raw(c, cx, cy, rx - 2, ry - 4, w); break;
+            case Katsu.Flour: Floured(c, cx, cy, rx - 2, ry - 4, w); break;
+            case Katsu.Egg: Egged(c, cx, cy, rx - 2, ry - 4, w); break;
+            // the doneness ladder: each grade clearly darker than the one before, and each with its own mark
+            case Katsu.Crumbs:
+                // fresh, pale crumbs
+                Breaded(c, cx, cy, rx, ry, w, P.Light(P.Crumb, 0.5f), P.Light(P.Crumb, 0.75f), P.Light(P.Crumb, 0.25f), 11);
+                break;
             case Katsu.Nama:
-                Breaded(c, cx, cy, rx, ry, w, P.Mix(P.Crumb, P.Flour, 0.3f), P.Mix(P.Crumb, P.Flour, 0.6f), P.Crumb, 12, pinkEdge: true);
+                // barely coloured, cut open at one end to show the raw pink inside
+                Breaded(c, cx, cy, rx, ry, w, P.Mix(P.Crumb, P.Golden, 0.5f), P.Light(P.Crumb, 0.2f), P.Mix(P.Crumb, P.GoldenDeep, 0.7f), 12, cutEnd: true);
                 break;
             case Katsu.Kanpeki:
-                Breaded(c, cx, cy, rx, ry, w, P.Golden, P.Light(P.Golden, 0.4f), P.GoldenDeep, 13, rimLight: true);
+                // deep, even gold with a bright rim of light
+                Breaded(c, cx, cy, rx, ry, w, P.GoldenDeep, P.Mix(P.Golden, P.GoldenDeep, 0.3f), P.Mix(P.GoldenDeep, P.Burnt, 0.55f), 13, rimLight: true);
                 break;
             case Katsu.Koge:
-                Breaded(c, cx, cy, rx, ry, w, P.Burnt, P.Mix(P.Burnt, P.Golden, 0.45f), P.BurntSpot, 14, spots: P.BurntSpot);
+                Breaded(c, cx, cy, rx, ry, w, P.Burnt, P.Mix(P.Burnt, P.GoldenDeep, 0.35f), P.BurntSpot, 14, spots: P.BurntSpot);
                 break;
             case Katsu.Kurokoge:
-                Breaded(c, cx, cy, rx, ry, w, P.Charred, P.Mix(P.Charred, P.Burnt, 0.5f), P.Mix(P.Charred, SKColors.Black, 0.5f), 15, spots: SKColors.Black, ink: SKColors.Black, cracks: true);
-                Smoke(c, cx - 30, 36, 1f, 1); Smoke(c, cx + 18, 32, 1.1f, 2); Smoke(c, cx + 52, 44, 0.8f, 3);
+                Breaded(c, cx, cy, rx, ry, w, P.Charred, P.Mix(P.Charred, P.Burnt, 0.45f), P.Mix(P.Charred, SKColors.Black, 0.5f), 15, spots: SKColors.Black, ink: SKColors.Black, cracks: true);
+                Smoke(c, cx - 30, 30, 1f, 1); Smoke(c, cx + 18, 26, 1.1f, 2); Smoke(c, cx + 52, 38, 0.8f, 3);
                 break;
-            case Katsu.Tonkatsu: Sliced(c, cx, cy, rx, ry, w, false); break;
-            case Katsu.Naname: Sliced(c, cx, cy, rx, ry, w, true); break;
+            case Katsu.Tonkatsu: Sliced(c, cx, cy, rx - 2, ry - 4, w, false); break;
+            case Katsu.Naname: Sliced(c, cx, cy, rx - 2, ry - 4, w, true); break;
         }
     }
 
@@ -135,59 +145,76 @@ internal static class Food
 
     /// <summary>Breaded and fried looks: bumpy dotted edge and crumb dots, coloured per grade.</summary>
     private static void Breaded(SKCanvas c, float cx, float cy, float rx, float ry, float w, SKColor baseCol, SKColor light, SKColor dark, int seed,
-        bool pinkEdge = false, bool rimLight = false, SKColor? spots = null, SKColor? ink = null, bool cracks = false)
+        bool cutEnd = false, bool rimLight = false, SKColor? spots = null, SKColor? ink = null, bool cracks = false)
     {
         using var body = Shapes.Bumpy(cx, cy, rx - 4, ry - 4, 30, 6.5f, seed, 0.5f);
         Ink.Ground(c, cx + 3, cy + ry * 0.85f, rx * 0.95f, ry * 0.3f, 0.14f);
         Ink.Radial(c, body, light, dark);
+        // the right end cut off along a slanted line (undercooked): the face shows raw meat
+        using var faceSide = new SKPath();
+        faceSide.MoveTo(CutTop(cx, cy, rx, ry).X, CutTop(cx, cy, rx, ry).Y); faceSide.LineTo(cx + rx + 10, cy - ry - 10);
+        faceSide.LineTo(cx + rx + 10, cy + ry + 10); faceSide.LineTo(CutBottom(cx, cy, rx, ry).X, CutBottom(cx, cy, rx, ry).Y); faceSide.Close();
+        using var face = cutEnd ? Shapes.Intersect(body, faceSide) : new SKPath();
         c.Save(); c.ClipPath(body, SKClipOperation.Intersect, true);
-        if (pinkEdge)
-        {
-            // undercooked: raw pink shows at the cut edge along the bottom right
-            using var inner = Shapes.Wobbly(cx - 5, cy - 13, rx, ry, seed, 0.05f, 28, 0.35f);
-            using var band = Shapes.Diff(body, inner);
-            Ink.Flat(c, band, P.Mix(P.Pork, P.Vermilion, 0.15f));
-            Ink.Outline(c, inner, 2.5f, P.A(P.Fat, 0.9f));
-            Ink.Shadow(c, body, 4, 0.25f, P.Mix(P.Pork, P.Vermilion, 0.4f));
-        }
+        if (cutEnd) c.ClipPath(face, SKClipOperation.Difference, true);
         // crumbs: small irregular flecks, light and dark
         var rng = new Random(seed * 13);
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 130; i++)
         {
             var x = cx + (rng.NextSingle() * 2 - 1) * rx; var y = cy + (rng.NextSingle() * 2 - 1) * ry;
             var r = 1.3f + rng.NextSingle() * 2.2f;
             var col = i % 2 == 0 ? P.A(P.Light(baseCol, 0.45f), 0.85f) : P.A(P.Dark(baseCol, 0.25f), 0.65f);
-            if (pinkEdge && y > cy + ry * 0.55f) continue;
             using var fleck = Shapes.Star(x, y, r, r * 0.55f, 3 + i % 3, rng.NextSingle() * 360);
             Ink.Flat(c, fleck, col);
         }
         if (spots is { } sp)
         {
             var r3 = new Random(seed * 7);
-            for (var i = 0; i < 9; i++)
+            for (var i = 0; i < 11; i++)
             {
                 using var blot = Shapes.Wobbly(cx + (r3.NextSingle() * 2 - 1) * rx * 0.75f, cy + (r3.NextSingle() * 2 - 1) * ry * 0.65f,
-                    6 + r3.NextSingle() * 7, 4 + r3.NextSingle() * 5, i + seed, 0.25f, 12);
-                Ink.Flat(c, blot, P.A(sp, 0.85f));
+                    6 + r3.NextSingle() * 8, 4 + r3.NextSingle() * 5, i + seed, 0.25f, 12);
+                Ink.Flat(c, blot, P.A(sp, 0.9f));
             }
         }
         if (cracks)
         {
-            Ink.Curve(c, 2f, P.A(P.Angry, 0.55f), new(cx - 40, cy - 6), new(cx - 25, cy + 2), new(cx - 8, cy - 4));
-            Ink.Curve(c, 2f, P.A(P.Angry, 0.45f), new(cx + 15, cy + 14), new(cx + 30, cy + 8), new(cx + 46, cy + 16));
+            Ink.Curve(c, 2.2f, P.A(P.Angry, 0.6f), new(cx - 40, cy - 6), new(cx - 25, cy + 2), new(cx - 8, cy - 4));
+            Ink.Curve(c, 2.2f, P.A(P.Angry, 0.5f), new(cx + 15, cy + 14), new(cx + 30, cy + 8), new(cx + 46, cy + 16));
         }
         c.Restore();
         Ink.Shadow(c, body, 9, 0.25f);
+        if (cutEnd)
+        {
+            // the cut face: raw pink meat inside a ring of crust, a streak of fat along the top
+            Ink.Radial(c, face, P.Mix(P.Pork, P.Vermilion, 0.2f), P.Mix(P.Pork, P.Vermilion, 0.5f), 0.6f, 0.5f);
+            c.Save(); c.ClipPath(face, SKClipOperation.Intersect, true);
+            using (var crust = Ink.Stroke(9f, P.Light(P.Crumb, 0.1f))) c.DrawPath(body, crust);
+            using (var fat = Ink.Stroke(3.5f, P.A(P.Fat, 0.95f)))
+            {
+                using var inner = Shapes.Wobbly(cx + 2, cy + 1, rx - 12, ry - 12, seed, 0.03f, 28, 0.35f);
+                c.DrawPath(inner, fat);
+            }
+            c.Restore();
+            using var cutLine = new SKPath();
+            cutLine.MoveTo(CutTop(cx, cy, rx, ry)); cutLine.LineTo(CutBottom(cx, cy, rx, ry));
+            c.Save(); c.ClipPath(body, SKClipOperation.Intersect, true);
+            Ink.Outline(c, cutLine, w * 0.8f);
+            c.Restore();
+        }
         if (rimLight)
         {
-            Ink.Rim(c, body, 7, 0.85f, P.Light(P.Highlight, 0.55f));
-            Ink.Gloss(c, cx - 36, cy - 22, 14, 4, 0.75f, -15);
-            using var sp1 = Shapes.Sparkle(cx + 50, cy - 30, 9); Ink.Flat(c, sp1, SKColors.White);
-            using var sp2 = Shapes.Sparkle(cx - 55, cy + 10, 6); Ink.Flat(c, sp2, P.A(SKColors.White, 0.9f));
+            Ink.Rim(c, body, 6, 0.95f, P.Light(P.Highlight, 0.35f));
+            Ink.Gloss(c, cx - 36, cy - 24, 14, 4, 0.8f, -15);
+            using var sp1 = Shapes.Sparkle(cx + 52, cy - 34, 10); Ink.Flat(c, sp1, SKColors.White);
+            using var sp2 = Shapes.Sparkle(cx - 56, cy + 8, 6); Ink.Flat(c, sp2, P.A(SKColors.White, 0.9f));
         }
         else Ink.Rim(c, body, 5, ink == null ? 0.3f : 0.12f);
         Ink.Outline(c, body, w, ink);
     }
+
+    private static SKPoint CutTop(float cx, float cy, float rx, float ry) => new(cx + rx * 0.3f, cy - ry - 10);
+    private static SKPoint CutBottom(float cx, float cy, float rx, float ry) => new(cx + rx * 0.55f, cy + ry + 10);
 
     /// <summary>Golden cutlet cut into strips, showing the pale cooked meat at each cut.</summary>
     private static void Sliced(SKCanvas c, float cx, float cy, float rx, float ry, float w, bool slant)
@@ -290,15 +317,18 @@ internal static class Food
     {
         var (baseCol, light, dark) = grade switch
         {
-            Katsu.Nama => (P.Mix(P.Crumb, P.Golden, 0.25f), P.Light(P.Crumb, 0.45f), P.Dark(P.Crumb, 0.1f)),
-            Katsu.Koge => (P.Burnt, P.Mix(P.Burnt, P.Golden, 0.45f), P.BurntSpot),
+            Katsu.Nama => (P.Light(P.Crumb, 0.3f), P.Light(P.Crumb, 0.65f), P.Light(P.Crumb, 0.1f)),
+            Katsu.Koge => (P.Burnt, P.Mix(P.Burnt, P.GoldenDeep, 0.35f), P.BurntSpot),
             Katsu.Kurokoge => (P.Charred, P.Mix(P.Charred, P.Burnt, 0.5f), SKColors.Black),
-            _ => (P.Golden, P.Light(P.Golden, 0.4f), P.GoldenDeep),
+            _ => (P.GoldenDeep, P.Mix(P.Golden, P.GoldenDeep, 0.6f), P.Mix(P.GoldenDeep, P.Burnt, 0.7f)),
         };
+        // the cut face of each slice: wide and raw pink when undercooked, a thin line of cooked meat otherwise
+        var faceWidth = grade == Katsu.Nama ? 8f : 4.5f;
         var ink = grade == Katsu.Kurokoge ? SKColors.Black : P.Ink;
         const int n = 4;
         var sw = rx * 2 / n;
-        for (var i = 0; i < n; i++)
+        // right to left, so each slice's cut face lies over its neighbour and shows
+        for (var i = n - 1; i >= 0; i--)
         {
             var x0 = cx - rx + i * sw;
             var dy = (i - 1.5f) * -1.2f;
@@ -311,8 +341,8 @@ internal static class Food
                 Ink.Dot(c, x0 + rng.NextSingle() * sw, cy + (rng.NextSingle() * 2 - 1) * ry, 1.1f + rng.NextSingle(), k % 2 == 0 ? P.A(P.Light(baseCol, 0.45f), 0.85f) : P.A(P.Dark(baseCol, 0.3f), 0.7f));
             // the cut face on the right side of each slice
             using var face = new SKPath();
-            face.AddRect(new SKRect(x0 + sw - 3.5f, cy - ry - 4, x0 + sw + 4, cy + ry + 4));
-            Ink.Flat(c, face, grade == Katsu.Nama ? P.Pork : grade == Katsu.Kurokoge ? P.Mix(P.Fat, P.Charred, 0.45f) : P.Mix(P.Fat, P.Cream, 0.4f));
+            face.AddRect(new SKRect(x0 + sw + 4 - faceWidth, cy - ry - 4, x0 + sw + 4, cy + ry + 4));
+            Ink.Flat(c, face, grade == Katsu.Nama ? P.Mix(P.Pork, P.Vermilion, 0.25f) : grade == Katsu.Kurokoge ? P.Mix(P.Fat, P.Charred, 0.45f) : P.Mix(P.Fat, P.Cream, 0.4f));
             if (grade == Katsu.Koge || grade == Katsu.Kurokoge)
                 for (var k = 0; k < 2; k++)
                     Ink.Dot(c, x0 + sw * (0.3f + 0.35f * k), cy - ry * 0.2f + k * ry * 0.5f, 2.6f, P.A(grade == Katsu.Koge ? P.BurntSpot : SKColors.Black, 0.9f));

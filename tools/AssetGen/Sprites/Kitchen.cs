@@ -158,15 +158,20 @@ internal static class Kitchen
         using var oil = OilSurface();
         var b = oil.Bounds;
         c.Save(); c.ClipPath(oil, SKClipOperation.Intersect, true);
-        for (var i = 0; i < 26; i++)
+        // Most bubbles rise around the frying cutlet, in the ring of oil between it and the rim; the few
+        // over the middle are small and faint, so the cutlet's colour shows through them.
+        for (var i = 0; i < 30; i++)
         {
-            var t = rng.NextSingle() * MathF.Tau; var rr = MathF.Sqrt(rng.NextSingle());
+            var centre = i % 5 == 0;
+            var t = rng.NextSingle() * MathF.Tau;
+            var rr = centre ? 0.55f * MathF.Sqrt(rng.NextSingle()) : 0.62f + 0.38f * MathF.Sqrt(rng.NextSingle());
             var x = b.MidX + MathF.Cos(t) * rr * (b.Width / 2 - 8); var y = b.MidY + MathF.Sin(t) * rr * (b.Height / 2 - 6);
-            var r = 3 + rng.NextSingle() * (i % 5 == 0 ? 8 : 4);
+            var r = centre ? 2 + rng.NextSingle() * 1.5f : 3 + rng.NextSingle() * (i % 7 == 1 ? 7 : 4);
+            var alpha = centre ? 0.45f : 1f;
             using var bub = Shapes.Circle(x, y, r);
-            Ink.Flat(c, bub, P.A(P.Light(P.Oil, 0.6f), 0.55f));
-            Ink.Outline(c, bub, 1.8f, P.A(P.GoldenDeep, 0.9f));
-            Ink.Dot(c, x - r * 0.35f, y - r * 0.35f, r * 0.3f, P.A(SKColors.White, 0.9f));
+            Ink.Flat(c, bub, P.A(P.Light(P.Oil, 0.6f), 0.35f * alpha));
+            Ink.Outline(c, bub, 1.6f, P.A(P.GoldenDeep, 0.75f * alpha));
+            Ink.Dot(c, x - r * 0.35f, y - r * 0.35f, r * 0.3f, P.A(SKColors.White, 0.85f * alpha));
         }
         c.Restore();
         // a few popping droplets jumping over the rim
