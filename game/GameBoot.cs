@@ -13,6 +13,26 @@ public static class GameBoot
         if (language is not null) Texts.SetLanguage(language);
         AppSound.instance = null;
         AppSound.Create(engine);
+        PlayRecorder.Attach(engine);
         engine.Scenes.LoadNow(scene ?? GameContent.StartScene);
+    }
+
+    /// <summary>Starts the game on an engine straight into watching the replay file at
+    /// <paramref name="replayPath"/>; leaving it goes to the top menu. A file that cannot be
+    /// played opens the ranking screen with a notice saying why.</summary>
+    public static void StartReplay(Engine engine, string replayPath, string? language = null)
+    {
+        GameContent.Register(engine);
+        if (language is not null) Texts.SetLanguage(language);
+        AppSound.instance = null;
+        AppSound.Create(engine);
+        PlayRecorder.Attach(engine);
+        if (ReplaySession.Open(replayPath, out var refusal) is { } replay)
+            ReplaySession.Watch(engine, replay, Scenes.Title, now: true);
+        else
+        {
+            engine.Scenes.LoadNow(Scenes.Ranking);
+            ReplayNotice.Show(engine, refusal ?? "");
+        }
     }
 }

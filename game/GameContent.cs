@@ -17,6 +17,7 @@ public static partial class GameContent
     {
         SaveData.RegisterDumpValues(engine);
         Texts.Load(engine.Resources);
+        ReplaySession.RegisterDumpValues(engine);
         RegisterKitchen(engine);
         RegisterCustomers(engine);
         RegisterScenes(engine);

@@ -19,6 +19,7 @@ public sealed class HostOptions
     public bool FixedStep { get; set; }
     public int? Frames { get; set; }
     public string? ScriptFile { get; set; }
+    public string? ReplayFile { get; set; }
     public List<FrameFile> Screenshots { get; } = new();
     public List<FrameFile> Dumps { get; } = new();
     public bool Headless { get; set; }
@@ -70,6 +71,8 @@ public static class CommandLine
                                   (the seed then defaults to 0).
           --frames N              Quit after N frames.
           --script FILE           Play the input events of FILE, by frame number (see README).
+          --replay FILE           Watch the recorded play FILE (a .cdreplay from the save
+                                  folder's replays/); leaving it opens the top menu.
           --screenshot FRAME:PATH Save frame FRAME as a PNG picture at PATH (repeatable).
           --dump FRAME:PATH       Write the scene's state after frame FRAME as JSON to PATH
                                   (repeatable).
@@ -115,6 +118,7 @@ public static class CommandLine
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--frames": o.Frames = Int(arg, Value(), 1, int.MaxValue); break;
                 case "--script": o.ScriptFile = Value(); break;
+                case "--replay": o.ReplayFile = Value(); break;
                 case "--screenshot": o.Screenshots.Add(ParseFrameFile(arg, Value())); break;
                 case "--dump": o.Dumps.Add(ParseFrameFile(arg, Value())); break;
                 case "--headless": o.Headless = true; break;
@@ -125,6 +129,8 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{Excerpt(arg)}'." : $"unexpected argument '{Excerpt(arg)}'.");
             }
         }
+        if (o.ReplayFile is not null && o.Scene is not null)
+            throw new CommandLineException("--replay opens the play scene itself and cannot be used with --scene.");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new CommandLineException("--screenshot needs a window and is not available with --headless (use --dump).");
         return o;

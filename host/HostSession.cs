@@ -92,7 +92,8 @@ public sealed class HostSession : IDisposable
             SaveData.loadPlayData();
             SaveData.CheckDay();
         }
-        GameBoot.Start(Engine, scene, options.Language);
+        if (options.ReplayFile is { } replay) GameBoot.StartReplay(Engine, replay, options.Language);
+        else GameBoot.Start(Engine, scene, options.Language);
         if (scene is not null && Engine.Scenes.CurrentSceneName != scene)
         {
             var known = string.Join(", ", Engine.Scenes.Names.Order(StringComparer.Ordinal));
@@ -136,11 +137,16 @@ public sealed class HostSession : IDisposable
     /// <summary>Steps one frame and does what the host does after each frame.</summary>
     public void Step(float seconds)
     {
-        Stats?.BeginStep(Frame + 1);
-        Engine.Step(seconds);
-        Stats?.EndStep(Frame);
-        foreach (var d in _options.Dumps)
-            if (d.Frame == Frame) WriteDump(d.Path);
+        // A replay watched faster asks for several steps in one frame.
+        var steps = Engine.Time.StepsPerFrame;
+        for (var i = 0; i < steps && !Finished; i++)
+        {
+            Stats?.BeginStep(Frame + 1);
+            Engine.Step(seconds);
+            Stats?.EndStep(Frame);
+            foreach (var d in _options.Dumps)
+                if (d.Frame == Frame) WriteDump(d.Path);
+        }
     }
 
     public void WriteDump(string path)

@@ -135,6 +135,7 @@ public class Customer : Component
                 break;
             case "OnEndEmote":
                 if (mEvalSlider is not null) mEvalSlider.Value += StageIndex * EvalResult;
+                PlayLog.Rated(this);
                 AppSound.Play(AppSound.instance?.SE_Cash);
                 if (mDeliveredCnt != OrderMenuCount)
                 {
@@ -149,6 +150,7 @@ public class Customer : Component
                 break;
             case "OnTimeout":
                 mCurrentStatus = STATUS.ANGRY;
+                PlayLog.LeftUnserved(this);
                 SetBody("_body_gekioko");
                 if (Resources.LoadTemplate(CustomerContent.OkoMotionTemplate) is { } oko)
                 {

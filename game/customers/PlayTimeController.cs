@@ -17,6 +17,7 @@ public class PlayTimeController : Component
 
     private string? mShownText;
     private int mShownSeconds = int.MinValue;
+    private int mLoggedRemaining = int.MinValue;
 
     protected override void Awake()
     {
@@ -29,11 +30,18 @@ public class PlayTimeController : Component
         mElapsedTime += Time.DeltaTime;
         var remaining = MathUtil.RoundToInt(PlaySeconds - mElapsedTime);
         if (remaining >= 0 && mTimeText is not null) mTimeText.Text = SecondsText(remaining);
+        if (remaining != mLoggedRemaining && remaining >= 0)
+        {
+            // The play's summary: the bar at each second of the play.
+            mLoggedRemaining = remaining;
+            if (PlayResultBar.Find(Engine) is { } logged) PlayLog.BarAt((int)PlaySeconds - remaining, logged.Value);
+        }
 
         switch (remaining)
         {
             case 0:
                 if (PlayResultBar.Find(Engine) is { } bar) SaveData.PlayResult = bar.Value;
+                ReplaySession.ReachedEnd(SaveData.PlayResult);
                 if (Engine.Find("FinishLabel") is { } label)
                 {
                     label.FindChild("blackBack")?.SetActive(true);
@@ -46,7 +54,8 @@ public class PlayTimeController : Component
             case -2:
                 AppSound.instance?.BGM_PlayGame?.Stop();
                 AppSound.instance?.SE_FRY?.Stop();
-                Engine.Scenes.Load(Scenes.PlayResult);
+                // A replay shows its own end instead of scoring the play again.
+                if (!ReplaySession.IsWatching) Engine.Scenes.Load(Scenes.PlayResult);
                 break;
         }
     }

@@ -24,6 +24,8 @@ public static partial class PlaySceneLayout
         BuildDining(b);
         BuildHud(b);
         BuildMenu(b);
+        // Watching a replay: its controls and the recorded pointer, above everything.
+        if (ReplaySession.IsWatching) ReplayOverlay.Build(b);
     }
 
     /// <summary>The camera on the whole play view; a window of other proportions still shows the

@@ -51,6 +51,9 @@ public class ResultScene : Component
         ShowPoints();
 
         var points = Points;
+        // Back from watching the play just made: show it again, count nothing twice.
+        var revisit = ReplaySession.ReturningToResult;
+        ReplaySession.ReturningToResult = false;
         // Without a stage definition there is no target to reach.
         var cleared = mStInfo is not null && points >= mStInfo.Point;
         if (cleared)
@@ -60,7 +63,7 @@ public class ResultScene : Component
             Deactivate("Gaan");
             Deactivate("MenuButton_Retry");
             Deactivate("zannen");
-            if (SaveData.CurrentStage == SaveData.PlayStage && SaveData.CurrentStage < LastStage) SaveData.CurrentStage++;
+            if (!revisit && SaveData.CurrentStage == SaveData.PlayStage && SaveData.CurrentStage < LastStage) SaveData.CurrentStage++;
             else if (SaveData.PlayStage == LastStage) Deactivate("MenuButton_Next");
         }
         else
@@ -72,8 +75,44 @@ public class ResultScene : Component
             Find("Gaan")?.GetComponent<Animator>()?.Play("Gaan");
         }
 
+        if (revisit)
+        {
+            mPlay = ReplayLibrary.Last;
+            return;
+        }
         SaveData.AddPoints(points);
+        var isBest = PlayerBests.Count(SaveData.PlayStage, points, cleared, Engine.Clock.Now);
+        PlayerBests.Save();
         SaveData.savePlayData();
+        // The play just made, kept as the last one and, when it is the stage's best, as that too.
+        mPlay = PlayRecorder.Current?.TakeFinished();
+        if (mPlay is not null)
+        {
+            ReplayLibrary.Keep(Engine, mPlay, isBest);
+            ReplayLibrary.Last = mPlay;
+        }
+    }
+
+    /// <summary>The play this screen shows, when it was recorded: what the watch button plays.</summary>
+    private Replay? mPlay;
+
+    /// <summary>Whether the play shown can be watched again.</summary>
+    public bool CanWatch => mPlay is not null;
+
+    /// <summary>Watch: plays the play just made again, then comes back to this screen. Spends no play.</summary>
+    public void OnWatchClick(MenuButton button)
+    {
+        if (mIsLeaving || mPlay is null) return;
+        mIsLeaving = true;
+        FadeFilter.instance?.FadeOut(Color.White, 1f);
+        Invoke(nameof(WatchJump), MenuKit.SceneJumpDelay);
+    }
+
+    /// <summary>The delayed step of Watch: the replay of the play shown, back here afterwards.</summary>
+    public void WatchJump()
+    {
+        AppSound.instance?.BGM_Success?.Stop();
+        if (mPlay is not null) ReplaySession.Watch(Engine, mPlay, Scenes.PlayResult);
     }
 
     protected override void Update()

@@ -57,6 +57,10 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => _builders.Keys;
 
+    /// <summary>Raised by a load when the old scene is gone and nothing of the new one exists yet,
+    /// with the new scene's name: the point where a run of that scene can be said to begin.</summary>
+    public event Action<string>? Building;
+
     public void Register(string name, Action<SceneBuilder> build) => _builders[name] = build;
 
     public bool Has(string name) => _builders.ContainsKey(name);
@@ -74,10 +78,12 @@ public sealed class SceneManager
             return;
         }
         _engine.ClearScene();
+        _engine.Physics.RenewIfEmpty();
         _engine.ClearSceneRequest();
         CurrentSceneName = name;
         LoadedAtFrame = _engine.Time.FrameCount;
         LoadCount++;
+        Building?.Invoke(name);
         var builder = new SceneBuilder(_engine);
         build(builder);
         _engine.SpawnAll(builder.Roots);

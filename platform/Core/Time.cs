@@ -31,6 +31,16 @@ public sealed class Time
     /// <summary>When set, every frame advances exactly this many seconds, whatever the host measured.</summary>
     public float? FixedStep { get; set; }
 
+    /// <summary>Steps the host runs for each frame it shows: 1, or up to 8 to run faster than
+    /// real time on the same fixed step (a replay watched at ×2 or ×4).</summary>
+    public int StepsPerFrame
+    {
+        get => _stepsPerFrame;
+        set => _stepsPerFrame = Math.Clamp(value, 1, 8);
+    }
+
+    private int _stepsPerFrame = 1;
+
     public float TimeScale
     {
         get => _timeScale;

@@ -27,7 +27,7 @@ public sealed class Physics2D
     internal static Vector2 ToWorld(AVec v) => new(v.X / Scale, v.Y / Scale);
 
     private readonly Engine _engine;
-    private readonly World _world;
+    private World _world;
     private readonly List<RigidBody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly QueryReportFixtureDelegate _pointQuery;
@@ -43,6 +43,15 @@ public sealed class Physics2D
     }
 
     internal World World => _world;
+
+    /// <summary>With no body or collider left (between scenes), starts a new physics world, so that
+    /// a scene behaves the same whatever ran before it (the solver's pair order follows the
+    /// history of its tree).</summary>
+    internal void RenewIfEmpty()
+    {
+        if (_bodies.Count > 0 || _colliders.Count > 0 || _world.BodyList.Count > 0) return;
+        _world = new World(AVec.Zero);
+    }
 
     public int BodyCount => _bodies.Count;
 

@@ -31,6 +31,7 @@ public class TopMenuScene : Component
     protected override void Awake()
     {
         SaveData.loadPlayData();
+        PlayerBests.Load();
         SaveData.PlayStage = SaveData.CurrentStage;
         if (SaveData.CheckDay()) SaveData.savePlayData();
         ShowNumber(Engine, "PlayCountText", SaveData.PlayCount);

@@ -19,6 +19,7 @@ internal static class Catalog
         Title.Register(s);
         Scenes.Register(s);
         Tutorial.Register(s);
+        Replay.Register(s);
         sCurrent = s;
         return s;
     }

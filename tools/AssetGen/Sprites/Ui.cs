@@ -22,6 +22,7 @@ internal static class Ui
         Round(s, "pause", Icon.Pause, P.WoodDark, "Play scene: pause and open the in-play menu");
         Pill(s, "resume", "つづける", Icon.Play, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "In-play menu: resume play");
         Pill(s, "stop", "やめる", Icon.Stop, P.Toobad, 380, 130, "In-play menu: leave the play for the top menu");
+        Pill(s, "watch", "リプレイ", Icon.Play, P.Mix(P.Indigo, P.Happy, 0.45f), 380, 130, "Result and ranking: watch a recorded play (OnWatchClick)");
 
         s.Add("Sprites/circle", 200, 200, SpriteSet.MenuPpu, "Stage circle, unlocked (the stage number is a text over it)", c => StageCircle(c, 0));
         s.Add("Sprites/circle_boss", 200, 200, SpriteSet.MenuPpu, "Stage circle of a boss stage, unlocked", c => StageCircle(c, 1));

@@ -1,0 +1,228 @@
+using System.Text.Json.Nodes;
+using CutletDiner.Platform;
+using CutletDiner.Tests.Customers;
+
+namespace CutletDiner.Tests.Replays;
+
+[Collection("Serial")]
+public class ReplayTests
+{
+    private static readonly int[] sDumpFrames = [1, 700, 3600, 7200, 10700, 10870];
+
+    /// <summary>The scripted stage-1 play, recorded as it goes: the dumps at <see cref="sDumpFrames"/>,
+    /// the result handed over and the replay the result screen kept.</summary>
+    private static (Dictionary<int, string> Dumps, float Result, string SaveDir) RecordStageOne()
+    {
+        using var g = new TestGame(scene: null, seed: 0);
+        SaveData.PlayStage = 1;
+        GameBoot.Start(g.Engine, Scenes.PlayScene);
+        var dumps = new Dictionary<int, string>();
+        var script = ScriptReplay.Load(Repo.HostScript("stage1-play.txt"));
+        script.Run(g, frame =>
+        {
+            if (sDumpFrames.Contains(frame)) dumps[frame] = PlayOnly(SceneDump.ToJson(g.Engine));
+        });
+        Assert.Equal(Scenes.PlayResult, g.Engine.Scenes.CurrentSceneName);
+        g.Engine.Store.Flush();
+        // A copy of the save folder outlives the game: the tests read what the result screen kept.
+        var saveDir = Path.Combine(Path.GetTempPath(), "cutlet-tests", Guid.NewGuid().ToString("N"));
+        foreach (var f in Directory.GetFiles(g.SaveDir, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(saveDir, Path.GetRelativePath(g.SaveDir, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return (dumps, SaveData.PlayResult, saveDir);
+    }
+
+    /// <summary>A dump without the replay's own overlay and values, which the play never had.</summary>
+    private static string PlayOnly(string dump)
+    {
+        var root = JsonNode.Parse(dump)!.AsObject();
+        var objects = root["objects"]!.AsArray();
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            var o = objects[i]!;
+            var name = o["name"]!.GetValue<string>();
+            var parent = o["parent"] is JsonValue pv ? pv.GetValue<string>() : "";
+            if (name.StartsWith("Replay", StringComparison.Ordinal) || parent.StartsWith("Replay", StringComparison.Ordinal) || IsUnder(objects, o, "ReplayOverlay"))
+                objects.RemoveAt(i);
+        }
+        var globals = root["globals"]!.AsObject();
+        foreach (var key in globals.Select(p => p.Key).Where(k => k.StartsWith("Replay.", StringComparison.Ordinal)).ToList()) globals.Remove(key);
+        return root.ToJsonString();
+    }
+
+    private static bool IsUnder(JsonArray objects, JsonNode o, string ancestor)
+    {
+        var parent = o["parent"]?.GetValue<string>();
+        for (var depth = 0; parent is not null && depth < 8; depth++)
+        {
+            if (parent == ancestor) return true;
+            parent = objects.FirstOrDefault(x => x!["name"]!.GetValue<string>() == parent)?["parent"]?.GetValue<string>();
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_recorded_play_replays_to_the_same_result_and_the_same_dumps_at_the_same_frames()
+    {
+        var (recorded, result, saveDir) = RecordStageOne();
+        var file = Path.Combine(saveDir, ReplayLibrary.FolderName, "last" + ReplayFile.Extension);
+        Assert.True(File.Exists(file), "the result screen keeps the last play");
+        Assert.True(File.Exists(Path.Combine(saveDir, ReplayLibrary.FolderName, "best-1" + ReplayFile.Extension)), "and the stage's first play is its best");
+        Assert.Equal(0.88f, result, 1e-4f);
+
+        // Another seed, another folder: the replay brings its own generator state.
+        TestGame.ResetStatics();
+        using var g = new TestGame(scene: null, seed: 4321);
+        GameBoot.StartReplay(g.Engine, file);
+        Assert.True(ReplaySession.IsWatching);
+        var replay = ReplaySession.Watching!;
+        Assert.Equal(1, replay.Stage);
+        Assert.Equal(0, replay.Seed);
+        for (var frame = 1; frame <= replay.Timeline.FrameCount; frame++)
+        {
+            g.Frame();
+            if (recorded.TryGetValue(frame, out var dump)) Assert.True(dump == PlayOnly(SceneDump.ToJson(g.Engine)), $"the dump after frame {frame} differs");
+        }
+        Assert.Equal(result, ReplaySession.Result);
+        Assert.Equal(result, SaveData.PlayResult);
+        // The replay shows its end instead of scoring the play.
+        Assert.Equal(Scenes.PlayScene, g.Engine.Scenes.CurrentSceneName);
+        Assert.True(g.Get<ReplayControls>("ReplayOverlay").isEnded, $"frame {ReplaySession.Playback!.Frame} of {replay.Timeline.FrameCount}");
+        Assert.True(g.Find("ReplayEnd").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_replay_paused_and_sped_up_on_the_way_still_ends_at_the_same_result()
+    {
+        var (_, result, saveDir) = RecordStageOne();
+        TestGame.ResetStatics();
+        using var g = new TestGame(scene: null, seed: 7);
+        GameBoot.StartReplay(g.Engine, Path.Combine(saveDir, ReplayLibrary.FolderName, "last" + ReplayFile.Extension));
+        g.Frames(600);
+        var controls = g.Get<ReplayControls>("ReplayOverlay");
+        controls.SetPaused(true);
+        var frameBefore = ReplaySession.Playback!.Frame;
+        var clock = g.Engine.Time.TimeSinceStart;
+        g.Frames(240);
+        Assert.Equal(frameBefore, ReplaySession.Playback!.Frame);
+        Assert.Equal(clock, g.Engine.Time.TimeSinceStart);
+        controls.SetPaused(false);
+        controls.SetSpeed(4);
+        Assert.Equal(4, g.Engine.Time.StepsPerFrame);
+        for (var i = 0; i < 12000 && ReplaySession.Result is null; i++) g.Frame();
+        Assert.Equal(result, ReplaySession.Result);
+    }
+
+    [Fact]
+    public void Watching_a_replay_from_the_result_screen_leaves_the_store_byte_for_byte_as_it_was()
+    {
+        var (_, result, saveDir) = RecordStageOne();
+        var store = Path.Combine(saveDir, KeyValueStore.FileName);
+        var replays = Path.Combine(saveDir, ReplayLibrary.FolderName);
+        var files = Directory.GetFiles(replays).Order(StringComparer.Ordinal).ToArray();
+        var before = File.ReadAllBytes(store);
+        var replayBytes = files.Select(File.ReadAllBytes).ToArray();
+
+        // A later run on the same save: the result screen as a play just left it, then Watch.
+        TestGame.ResetStatics();
+        SaveData.PlayStage = 1;
+        SaveData.PlayResult = result;
+        using var g = new TestGame(scene: null, seed: 5, saveDir: saveDir);
+        GameBoot.Start(g.Engine, Scenes.Title);
+        g.Frames(5);
+        var values = (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch);
+        before = File.ReadAllBytes(store);
+        var replay = ReplayFile.Read(files.First(f => f.EndsWith("last" + ReplayFile.Extension, StringComparison.Ordinal)));
+        ReplaySession.Watch(g.Engine, replay, Scenes.Title);
+        g.Frames(2);
+        Assert.True(ReplaySession.IsWatching);
+        Assert.Equal(1, SaveData.PlayStage);
+        g.Frames(ReplaySession.Watching!.Timeline.FrameCount);
+        Assert.Equal(result, ReplaySession.Result);
+        g.Get<ReplayControls>("ReplayOverlay").Leave();
+        g.Frames(120);
+
+        Assert.False(ReplaySession.IsWatching);
+        Assert.Equal(Scenes.Title, g.Engine.Scenes.CurrentSceneName);
+        Assert.Equal(values, (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch));
+        g.Engine.Store.Flush();
+        Assert.Equal(before, File.ReadAllBytes(store));
+        Assert.Equal(files, Directory.GetFiles(replays).Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(replayBytes, files.Select(File.ReadAllBytes).ToArray());
+    }
+
+    public static TheoryData<string, int> Damages => new()
+    {
+        { "truncate", 0 }, { "truncate", 7 }, { "truncate", 12 }, { "truncate", 40 }, { "truncate", -1 }, { "truncate", -5 },
+        { "flip", 0 }, { "flip", 9 }, { "flip", 12 }, { "flip", 30 }, { "flip", 60 }, { "flip", -2 }, { "flip", -9 },
+    };
+
+    private static byte[] SmallReplay(string version = GameVersion.Current)
+    {
+        var t = new PointerTimeline { FrameCount = 100 };
+        t.Views.Add(new ViewChange(0, new PointerView(600, 900, new System.Numerics.Vector2(12.8f, 19.2f), 19.2f)));
+        t.Changes.Add(new PointerChange(0, false, new System.Numerics.Vector2(10f, 20f)));
+        t.Changes.Add(new PointerChange(10, true, new System.Numerics.Vector2(10f, 20f)));
+        t.Changes.Add(new PointerChange(11, true, new System.Numerics.Vector2(50f, 80f)));
+        t.Changes.Add(new PointerChange(30, false, new System.Numerics.Vector2(50f, 80f)));
+        return ReplayFile.Encode(new Replay { GameVersion = version, Stage = 3, Seed = 42, Draws = 17, Result = 0.5f, Finished = new DateTime(2026, 12, 24, 12, 0, 0), Timeline = t });
+    }
+
+    [Fact]
+    public void The_file_keeps_every_change_and_the_header()
+    {
+        var back = ReplayFile.Decode(SmallReplay());
+        Assert.Equal((3, 42, 17L, 0.5f, 100), (back.Stage, back.Seed, back.Draws, back.Result, back.Timeline.FrameCount));
+        Assert.Equal(new DateTime(2026, 12, 24, 12, 0, 0), back.Finished);
+        Assert.Equal(
+            [(0, false, 10f, 20f), (10, true, 10f, 20f), (11, true, 50f, 80f), (30, false, 50f, 80f)],
+            back.Timeline.Changes.Select(c => (c.Frame, c.Held, c.Position.X, c.Position.Y)));
+        Assert.Equal(600, back.Timeline.Views.Single().View.ScreenWidth);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_truncated_or_bit_flipped_replay_is_refused(string damage, int at)
+    {
+        var bytes = SmallReplay();
+        var i = at < 0 ? bytes.Length + at : at;
+        var damaged = damage == "truncate" ? bytes[..i] : bytes.ToArray();
+        if (damage == "flip") damaged[i] ^= 0x10;
+        var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Decode(damaged));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void A_replay_of_another_version_is_refused_by_name()
+    {
+        var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Decode(SmallReplay("0.9.0")));
+        Assert.Contains("0.9.0", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Opening_a_damaged_replay_shows_why_on_the_ranking_screen_and_nothing_breaks()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cutlet-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "bad" + ReplayFile.Extension);
+        var bytes = SmallReplay();
+        bytes[20] ^= 1;
+        File.WriteAllBytes(file, bytes);
+        using var g = new TestGame(scene: null);
+        GameBoot.StartReplay(g.Engine, file);
+        g.Frames(30);
+        Assert.False(ReplaySession.IsWatching);
+        Assert.Equal(Scenes.Ranking, g.Engine.Scenes.CurrentSceneName);
+        var reason = g.Find(ReplayNotice.Name).FindChild("reason")!.GetComponent<WorldText>()!.Text;
+        Assert.Equal("リプレイが こわれています", reason);
+        Assert.DoesNotContain(g.Engine.Log.Recent, l => l.Level == LogLevel.Error);
+        // The notice goes at the next press; the screen's Back still works.
+        g.Tap(new System.Numerics.Vector2(0f, 0f)).Frames(2);
+        Assert.Null(g.Engine.Find(ReplayNotice.Name));
+        g.PressButton("BackButton").Wait(1.5f);
+        Assert.Equal(Scenes.Title, g.Engine.Scenes.CurrentSceneName);
+    }
+}

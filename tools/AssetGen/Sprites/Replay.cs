@@ -1,0 +1,101 @@
+using SkiaSharp;
+using CutletDiner.AssetGen.Drawing;
+
+namespace CutletDiner.AssetGen.Sprites;
+
+/// <summary>The replay's controls and the result screen's play summary: round speed buttons,
+/// the watch pill, and one mark per grade, each its own shape with its own letter so that no
+/// grade is told by colour alone.</summary>
+internal static class Replay
+{
+    public static void Register(SpriteSet s)
+    {
+        foreach (var (name, label, col) in new[] { ("1x", "×1", P.WoodDark), ("2x", "×2", P.Indigo), ("4x", "×4", P.Vermilion) })
+            s.Add("Sprites/UI/button_speed" + name, 140, 144, SpriteSet.MenuPpu, "Round button: Replay speed " + label, c => RoundLabel(c, label, col));
+        s.Add("Sprites/UI/button_replay_play", 140, 144, SpriteSet.MenuPpu, "Round button: Replay: go on after a pause", c => RoundPlay(c, P.Mix(P.Happy, P.Ink, 0.15f)));
+
+        // Grades 0 (left unserved) to 5 (marvelous), 96 px at the menu scale (0.5 units).
+        for (var g = 0; g <= 5; g++)
+        {
+            var grade = g;
+            s.Add("Sprites/Result/mark" + g, 96, 96, SpriteSet.MenuPpu, "Play summary: mark of " + MarkName(g), c => Mark(c, grade));
+        }
+    }
+
+    private static string MarkName(int g) => g switch
+    {
+        0 => "a customer who left unserved (broken heart, ×)",
+        1 => "a 'toobad' meal (drooping drop, D)",
+        2 => "a 'bad' meal (diamond, C)",
+        3 => "a 'good' meal (circle, B)",
+        4 => "an 'excellent' meal (flower, A)",
+        _ => "a 'marvelous' meal (star, S)",
+    };
+
+    private static void RoundLabel(SKCanvas c, string label, SKColor col)
+    {
+        Ink.Ground(c, 70, 134, 56, 7, 0.25f);
+        using var under = Shapes.Circle(70, 70, 62);
+        Ink.Flat(c, under, P.Dark(col, 0.4f)); Ink.Outline(c, under, 4);
+        using var face = Shapes.Circle(70, 62, 62);
+        Ink.Shaded(c, face, col, 0.2f, 0.1f);
+        Ink.Rim(c, face, 8, 0.3f);
+        Ink.Outline(c, face, 4);
+        Ink.Gloss(c, 46, 34, 16, 8, 0.5f, -30);
+        Lettering.Label(c, label, 70, 62, 52, SKColors.White, 3.2f, P.Ink);
+    }
+
+    private static void RoundPlay(SKCanvas c, SKColor col)
+    {
+        Ink.Ground(c, 70, 134, 56, 7, 0.25f);
+        using var under = Shapes.Circle(70, 70, 62);
+        Ink.Flat(c, under, P.Dark(col, 0.4f)); Ink.Outline(c, under, 4);
+        using var face = Shapes.Circle(70, 62, 62);
+        Ink.Shaded(c, face, col, 0.2f, 0.1f);
+        Ink.Rim(c, face, 8, 0.3f);
+        Ink.Outline(c, face, 4);
+        Ink.Gloss(c, 46, 34, 16, 8, 0.5f, -30);
+        using var t = Shapes.Poly(new(56, 40), new(94, 62), new(56, 84));
+        using (var o = Ink.Stroke(10, P.Ink)) c.DrawPath(t, o);
+        Ink.Flat(c, t, SKColors.White);
+    }
+
+    private static void Mark(SKCanvas c, int grade)
+    {
+        const float cx = 48, cy = 46;
+        var (col, letter) = grade switch
+        {
+            0 => (P.Angry, "×"),
+            1 => (P.Toobad, "D"),
+            2 => (P.Warning, "C"),
+            3 => (P.Happy, "B"),
+            4 => (P.Vermilion, "A"),
+            _ => (P.Highlight, "S"),
+        };
+        Ink.Ground(c, cx, 90, 30, 4, 0.2f);
+        using SKPath shape = grade switch
+        {
+            0 => Shapes.Heart(cx, cy + 2, 78, 72),
+            1 => Shapes.Smooth([new(cx, 6), new(cx + 30, cy + 8), new(cx + 26, cy + 30), new(cx, cy + 40), new(cx - 26, cy + 30), new(cx - 30, cy + 8)]),
+            2 => Shapes.RoundRect(cx - 30, cy - 30, 60, 60, 12),
+            3 => Shapes.Circle(cx, cy, 38),
+            4 => Shapes.Bumpy(cx, cy, 33, 33, 6, 12, 4, 0f),
+            _ => Shapes.Star(cx, cy + 3, 46, 22, 5),
+        };
+        if (grade == 2)
+        {
+            c.Save();
+            c.RotateDegrees(45, cx, cy);
+        }
+        Ink.Shaded(c, shape, col, 0.25f, 0.12f);
+        Ink.Outline(c, shape, 4);
+        if (grade == 2) c.Restore();
+        if (grade == 0)
+        {
+            // The heart broken in two by a jagged crack.
+            Ink.Curve(c, 5, P.Ink, new(cx + 2, 14), new(cx - 6, 30), new(cx + 6, 44), new(cx - 4, 60), new(cx + 2, 78));
+        }
+        Ink.Gloss(c, cx - 14, cy - 16, 9, 5, 0.5f, -30);
+        Lettering.Label(c, letter, cx, cy + (grade == 5 ? 4 : grade == 1 ? 8 : 0), grade == 5 ? 30 : 38, SKColors.White, 3.5f, P.Ink);
+    }
+}
