@@ -333,7 +333,7 @@ public sealed class Engine : IDisposable
         AnimationSystem.Advance(this, Time.DeltaTime);
         Audio.Advance(Time.UnscaledDeltaTime);
         FlushDestroyed();
-        if (_pendingScene is not null)
+        if (_pendingScene is not null && !Scenes.HoldLoads)
         {
             var name = _pendingScene;
             _pendingScene = null;

@@ -61,6 +61,11 @@ public sealed class SceneManager
     /// with the new scene's name: the point where a run of that scene can be said to begin.</summary>
     public event Action<string>? Building;
 
+    /// <summary>For tools that measure or inspect a scene as it stands: while set, a load asked
+    /// for during a frame is noted (<see cref="Engine.FirstSceneRequest"/>, the request event) but
+    /// waits, and happens at the end of the first frame after this is cleared. The game never sets it.</summary>
+    public bool HoldLoads { get; set; }
+
     public void Register(string name, Action<SceneBuilder> build) => _builders[name] = build;
 
     public bool Has(string name) => _builders.ContainsKey(name);

@@ -111,9 +111,18 @@ public abstract class Collider2D : Component, ISystemComponent
 
         var want = (body, w, h, centre.X, centre.Y, angle, _isTrigger);
         if (Fixture is not null && _built == want) return;
+        if (Fixture is not null && _built.body == body && _built.trigger == _isTrigger)
+        {
+            // Same body, new size or place: the shape changes in place, the fixture stays.
+            Reshape((PolygonShape)Fixture.Shape, w, h, centre, angle);
+            body.SetTransform(body.Position, body.Rotation);
+            _built = want;
+            rb?.ApplyMass();
+            return;
+        }
         ReleaseFixture();
         var verts = PolygonTools.CreateRectangle(
-            MathF.Max(w, 0.0005f) * Physics2D.Scale, MathF.Max(h, 0.0005f) * Physics2D.Scale,
+            MathF.Max(w, MinHalfExtent) * Physics2D.Scale, MathF.Max(h, MinHalfExtent) * Physics2D.Scale,
             Physics2D.ToPhysics(centre), angle);
         Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         Fixture.IsSensor = _isTrigger;
@@ -123,6 +132,42 @@ public abstract class Collider2D : Component, ISystemComponent
         Fixture.Tag = this;
         _built = want;
         rb?.ApplyMass();
+    }
+
+    /// <summary>Half extents (world units) at least this large, so that a shape never degenerates.</summary>
+    private const float MinHalfExtent = 0.0005f;
+
+    /// <summary>Writes the box of half extents <paramref name="w"/> × <paramref name="h"/> about
+    /// <paramref name="centre"/>, turned by <paramref name="angle"/>, into an existing shape: the
+    /// same corners, corner order and edge normals a new shape of that box gets, and its mass.</summary>
+    private static void Reshape(PolygonShape shape, float w, float h, Vector2 centre, float angle)
+    {
+        var hx = MathF.Max(w, MinHalfExtent) * Physics2D.Scale;
+        var hy = MathF.Max(h, MinHalfExtent) * Physics2D.Scale;
+        var xf = new nkast.Aether.Physics2D.Common.Transform(Physics2D.ToPhysics(centre), angle);
+        Span<AVec> corners =
+        [
+            nkast.Aether.Physics2D.Common.Transform.Multiply(new AVec(-hx, -hy), ref xf),
+            nkast.Aether.Physics2D.Common.Transform.Multiply(new AVec(hx, -hy), ref xf),
+            nkast.Aether.Physics2D.Common.Transform.Multiply(new AVec(hx, hy), ref xf),
+            nkast.Aether.Physics2D.Common.Transform.Multiply(new AVec(-hx, hy), ref xf),
+        ];
+        // A new shape starts its (counter-clockwise) outline at the rightmost corner, the lower one of two.
+        var first = 0;
+        for (var i = 1; i < 4; i++)
+            if (corners[i].X > corners[first].X || (corners[i].X == corners[first].X && corners[i].Y < corners[first].Y)) first = i;
+        var vertices = shape.Vertices;
+        for (var i = 0; i < 4; i++) vertices[i] = corners[(first + i) % 4];
+        var normals = shape.Normals;
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = vertices[(i + 1) % 4] - vertices[i];
+            var n = new AVec(edge.Y, -edge.X);
+            n.Normalize();
+            normals[i] = n;
+        }
+        // Setting the density recomputes the shape's mass, centroid and area.
+        shape.Density = shape.Density;
     }
 
     void ISystemComponent.OnJoin(Engine engine)

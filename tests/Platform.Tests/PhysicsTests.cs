@@ -149,6 +149,71 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_scaled_collider_keeps_its_fixture_and_gets_the_shape_a_new_box_of_that_size_would_have()
+    {
+        using var e = TestEngine.Create();
+        var circle = Box("Circle", new Vector2(2, 1), new Vector2(1, 2), trigger: true);
+        var tray = Box("Tray", new Vector2(-3, 0), new Vector2(2, 1), body: true);
+        var dish = Box("Dish", new Vector2(-2, 0.5f), new Vector2(0.5f, 0.5f));
+        dish.Transform.SetParent(tray.Transform, worldPositionStays: true);
+        e.SpawnAll([circle, tray]);
+        e.Physics.SyncTransforms();
+        var fixtures = new[] { circle, tray, dish }.Select(go => go.GetComponent<BoxCollider2D>()!.Fixture).ToArray();
+
+        // Pulsing, squashed and turned, as the menu's circles and the dishes on a tray are.
+        var steps = new (float Sx, float Sy, float Angle)[] { (1.1f, 1.1f, 0), (0.5f, 1.3f, 0), (1.2f, 0.8f, 30), (2f, 2f, 135), (0.9f, 1.4f, -100), (1, 1, 0) };
+        foreach (var (sx, sy, angle) in steps)
+        {
+            foreach (var go in new[] { circle, dish })
+            {
+                go.Transform.LocalScale = new Vector3(sx, sy, 1);
+                go.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+            }
+            e.Physics.SyncTransforms();
+            foreach (var go in new[] { circle, tray, dish })
+            {
+                var box = go.GetComponent<BoxCollider2D>()!;
+                var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)box.Fixture!.Shape;
+                var fresh = FreshShape(box);
+                Assert.Equal(fresh.Vertices, shape.Vertices);
+                Assert.Equal(fresh.Normals, shape.Normals);
+                Assert.Equal(fresh.MassData.Area, shape.MassData.Area);
+                Assert.Equal(fresh.MassData.Centroid, shape.MassData.Centroid);
+            }
+            Assert.Equal(fixtures, new[] { circle, tray, dish }.Select(go => go.GetComponent<BoxCollider2D>()!.Fixture));
+        }
+
+        // The grown box is found where it has grown to, and no longer where it has shrunk from.
+        circle.Transform.LocalScale = new Vector3(3, 1, 1);
+        Assert.Equal(["Circle"], NamesAt(e, new Vector2(3.4f, 1)));
+        circle.Transform.LocalScale = new Vector3(1, 1, 1);
+        Assert.Empty(NamesAt(e, new Vector2(3.4f, 1)));
+        Assert.Same(fixtures[0], circle.GetComponent<BoxCollider2D>()!.Fixture);
+    }
+
+    /// <summary>The shape a box collider gets when its fixture is made anew where it is now.</summary>
+    private static nkast.Aether.Physics2D.Collision.Shapes.PolygonShape FreshShape(BoxCollider2D box)
+    {
+        var t = box.Transform;
+        var scale = t.LossyScale;
+        var w = MathF.Abs(box.Size.X * 0.5f * scale.X);
+        var h = MathF.Abs(box.Size.Y * 0.5f * scale.Y);
+        var rb = box.AttachedRigidbody;
+        var myAngle = t.EulerAngles.Z;
+        Vector2 centre = Vector2.Zero;
+        var angle = 0f;
+        if (rb is not null)
+        {
+            var bodyAngle = rb.Transform.EulerAngles.Z;
+            centre = MathUtil.Rotate(t.Position.XY() - rb.Transform.Position.XY(), -bodyAngle * MathUtil.Deg2Rad);
+            angle = (myAngle - bodyAngle) * MathUtil.Deg2Rad;
+        }
+        var verts = nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(w * 0.1f, h * 0.1f,
+            new nkast.Aether.Physics2D.Common.Vector2(centre.X * 0.1f, centre.Y * 0.1f), angle);
+        return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, 1f);
+    }
+
+    [Fact]
     public void Point_queries_return_one_or_all_colliders_at_a_point()
     {
         using var e = TestEngine.Create();

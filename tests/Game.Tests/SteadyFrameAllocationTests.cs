@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text;
+using CutletDiner.Platform;
+
+namespace CutletDiner.Tests;
+
+/// <summary>
+/// Every real scene, stepped headless the way the host steps it, allocates nothing in a steady
+/// frame: once a scene has shown each of its moving parts once, a stretch of its frames leaves
+/// the managed heap alone (the count is exact, unlike a time). Scene loads asked for during the
+/// stretch are held, so the scene stays as it is while it is measured.
+/// </summary>
+[Collection("Serial")]
+public sealed class SteadyFrameAllocationTests
+{
+    private static readonly DateTime Today = new(2025, 4, 18, 12, 0, 0);
+
+    /// <summary>How many frames each scene is measured over.</summary>
+    private const int SteadyFrames = 240;
+
+    // A play of stage 8: a set meal built on the tray, its cutlet fried and laid on the plate,
+    // a second cutlet breaded and dropped into the oil, and the loaded tray flicked toward the
+    // tables while the second one fries. Carried things ride 6 units above the pointer.
+    private const string BusyPlay = """
+        30  drag world 22.8 15.3 17.3 3.8 8
+        45  drag world 7.2 4.3 17.3 3.8 8
+        60  drag world 22.8 12.9 17.3 3.8 8
+        75  drag world 22.8 3.6 17.3 3.8 8
+        90  drag world 22.8 10.5 17.3 3.8 8
+        105 drag world 11.5 4.2 17.3 3.8 8
+        120 drag world 2.6 4.2 3.0 8.2 8
+        135 tap  world 3.0 14.2
+        140 drag world 3.0 14.2 7.6 8.2 8
+        155 tap  world 7.6 14.2
+        160 drag world 7.6 14.2 12.2 8.2 8
+        175 tap  world 12.2 14.2
+        180 drag world 12.2 14.2 17.3 8.2 8
+        330 drag world 17.3 14.2 17.3 3.8 8
+        345 drag world 2.6 4.2 3.0 8.2 8
+        360 tap  world 3.0 14.2
+        365 drag world 3.0 14.2 7.6 8.2 8
+        380 tap  world 7.6 14.2
+        385 drag world 7.6 14.2 12.2 8.2 8
+        400 tap  world 12.2 14.2
+        405 drag world 12.2 14.2 17.3 8.2 8
+        420 drag world 17.3 9.8 18.5 14.0 6
+        """;
+
+    public static TheoryData<string> SceneNames() =>
+        ["start", "splash", "top menu with its overlay", "busy play", "pause overlay", "result with confetti", "tutorial", "ranking"];
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void A_steady_frame_allocates_nothing(string scene)
+    {
+        using var game = new TestGame(scene: null);
+        game.Engine.Clock = new FixedClock(Today);
+        var measureFrom = Prepare(game, scene);
+        game.Engine.Scenes.HoldLoads = true;
+
+        var bytes = new long[SteadyFrames];
+        for (var i = 0; i < SteadyFrames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Engine.Step(1f / 60f);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(bytes.Sum() == 0, Report(scene, measureFrom, bytes));
+    }
+
+    /// <summary>Opens the scene and brings it to the state it is measured in; returns the first measured frame.</summary>
+    private static long Prepare(TestGame game, string scene)
+    {
+        switch (scene)
+        {
+            case "start":
+                game.Engine.Scenes.HoldLoads = true;
+                GameBoot.Start(game.Engine, GameContent.StartScene);
+                game.Frames(60);
+                break;
+            case "splash":
+                game.Engine.Scenes.HoldLoads = true;
+                GameBoot.Start(game.Engine, EmptyScene.SplashSceneName);
+                // The cutlet has dropped into the pot and floats on the bubbling oil.
+                game.Wait(2.5f);
+                break;
+            case "top menu with its overlay":
+                OpenTopMenu(game);
+                // The chosen stage's circle pulses; the menu overlay lies over the map.
+                game.Wait(2f);
+                game.Tap(TopSceneLayout.MenuButtonPosition).Wait(2f);
+                break;
+            case "busy play":
+                SaveData.PlayStage = 8;
+                GameBoot.Start(game.Engine, Scenes.PlayScene);
+                var replay = new ScriptReplay(InputScript.Parse(BusyPlay, "busy play"));
+                replay.Run(game);
+                // The tray is on its way and the second cutlet is in the oil.
+                game.Frames(6);
+                break;
+            case "pause overlay":
+                SaveData.PlayStage = 8;
+                GameBoot.Start(game.Engine, Scenes.PlayScene);
+                game.Wait(3f);
+                game.Tap(PlaySceneLayout.PauseButtonPosition).Wait(1f);
+                break;
+            case "result with confetti":
+                SaveData.PlayStage = 1;
+                SaveData.PlayResult = 0.9f;
+                SaveData.PlayCount = 5;
+                GameBoot.Start(game.Engine, Scenes.PlayResult);
+                // Confetti falls from the top and pieces leave at the bottom all the time now.
+                game.Wait(8f);
+                break;
+            case "tutorial":
+                OpenTopMenu(game);
+                game.Engine.Scenes.LoadNow(Scenes.Tutorial);
+                game.Wait(2f);
+                game.Tap(new System.Numerics.Vector2(0f, 0f)).Wait(1f);
+                break;
+            case "ranking":
+                OpenTopMenu(game);
+                game.Engine.Scenes.LoadNow(Scenes.Ranking);
+                game.Wait(2f);
+                break;
+            default:
+                throw new ArgumentException("no such scene: " + scene, nameof(scene));
+        }
+        return game.Engine.Time.FrameCount + 1;
+    }
+
+    private static void OpenTopMenu(TestGame game)
+    {
+        SaveData.CurrentStage = 4;
+        SaveData.PlayCount = 3;
+        SaveData.Evaluation = 240;
+        SaveData.PlayDay = Today.Day;
+        SaveData.PlayDate = SaveData.DateNumber(Today);
+        SaveData.IsFirstLaunch = -1;
+        GameBoot.Start(game.Engine, Scenes.Title);
+        game.Frame();
+    }
+
+    /// <summary>The frames that allocated, for the failure message.</summary>
+    private static string Report(string scene, long firstFrame, long[] bytes)
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{scene}: {bytes.Sum()} bytes in {bytes.Length} frames;");
+        var shown = 0;
+        for (var i = 0; i < bytes.Length && shown < 40; i++)
+        {
+            if (bytes[i] == 0) continue;
+            text.Append(CultureInfo.InvariantCulture, $" frame {firstFrame + i}: {bytes[i]} B;");
+            shown++;
+        }
+        return text.ToString();
+    }
+}
