@@ -50,7 +50,11 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioEvent> _events = new();
+    /// <summary>The most events kept; the oldest quarter goes when it is full.</summary>
+    private const int EventCapacity = 4096;
+
+    // Full size from the start, so that recording never grows the list during play.
+    private readonly List<AudioEvent> _events = new(EventCapacity);
     private bool _muted;
     private float _masterVolume = 1f;
 
@@ -105,7 +109,7 @@ public sealed class AudioSystem : IDisposable
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip, float volume)
     {
         if (!RecordEvents) return;
-        if (_events.Count >= 4096) _events.RemoveRange(0, 1024);
+        if (_events.Count >= EventCapacity) _events.RemoveRange(0, EventCapacity / 4);
         _events.Add(new AudioEvent(_engine.Time.FrameCount, kind, source.GameObject.Name, clip?.Name, volume));
     }
 

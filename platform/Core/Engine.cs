@@ -16,6 +16,11 @@ public sealed class Engine : IDisposable
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentRemoval = new();
     private readonly List<Component> _startBatch = new();
+    private readonly List<GameObject> _destroyBatch = new();
+    // Snapshots of children and components taken while a hierarchy is woken or removed (whose
+    // steps may change those lists): one shared list, each level using the stretch above the last.
+    private readonly List<GameObject> _childScratch = new();
+    private readonly List<Component> _componentScratch = new();
     private string? _pendingScene;
     private long _lastObjectId;
     private bool _componentsHaveGaps;
@@ -403,9 +408,10 @@ public sealed class Engine : IDisposable
             var guard = 0;
             while (_pendingDestroy.Count > 0 && guard++ < 10)
             {
-                var batch = _pendingDestroy.ToArray();
+                _destroyBatch.AddRange(_pendingDestroy);
                 _pendingDestroy.Clear();
-                foreach (var go in batch) RemoveNow(go);
+                for (var i = 0; i < _destroyBatch.Count; i++) RemoveNow(_destroyBatch[i]);
+                _destroyBatch.Clear();
             }
         }
         if (_componentsHaveGaps)
@@ -445,8 +451,15 @@ public sealed class Engine : IDisposable
     internal void AwakeSubtree(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components.ToArray()) AwakeComponent(c);
-        foreach (var child in go.Transform.Children.ToArray()) AwakeSubtree(child.GameObject);
+        var comps = _componentScratch.Count;
+        _componentScratch.AddRange(go.Components);
+        var compsEnd = _componentScratch.Count;
+        for (var i = comps; i < compsEnd; i++) AwakeComponent(_componentScratch[i]);
+        _componentScratch.RemoveRange(comps, compsEnd - comps);
+        var from = PushChildren(go);
+        var to = _childScratch.Count;
+        for (var i = from; i < to; i++) AwakeSubtree(_childScratch[i]);
+        _childScratch.RemoveRange(from, to - from);
     }
 
     internal void AwakeComponent(Component c)
@@ -455,6 +468,15 @@ public sealed class Engine : IDisposable
         c.IsAwake = true;
         SafeCall(c, static x => x.Awake(), "Awake");
         _pendingStart.Add(c);
+    }
+
+    /// <summary>Adds the object's children to the scratch list; returns where they start.</summary>
+    private int PushChildren(GameObject go)
+    {
+        var from = _childScratch.Count;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) _childScratch.Add(children[i].GameObject);
+        return from;
     }
 
     private static void MarkDestroying(GameObject go)
@@ -468,8 +490,15 @@ public sealed class Engine : IDisposable
         if (go.IsDestroyed) return;
         CheckNotDrawing();
         // Children first, so that a parent's destroy step still sees nothing half-removed above it.
-        foreach (var child in go.Transform.Children.ToArray()) RemoveNow(child.GameObject);
-        foreach (var c in go.Components.ToArray()) RemoveComponent(c, keepOnObject: true);
+        var from = PushChildren(go);
+        var to = _childScratch.Count;
+        for (var i = from; i < to; i++) RemoveNow(_childScratch[i]);
+        _childScratch.RemoveRange(from, to - from);
+        var comps = _componentScratch.Count;
+        _componentScratch.AddRange(go.Components);
+        var compsEnd = _componentScratch.Count;
+        for (var i = comps; i < compsEnd; i++) RemoveComponent(_componentScratch[i], keepOnObject: true);
+        _componentScratch.RemoveRange(comps, compsEnd - comps);
         Registry.Remove(go);
         go.IsDestroyed = true;
         go.IsDestroying = false;

@@ -30,7 +30,7 @@ public sealed class Scheduler
     {
         public Component Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Invoker Call = null!;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -38,6 +38,7 @@ public sealed class Scheduler
 
     private readonly Engine _engine;
     private readonly List<Timer> _timers = new();
+    private readonly Stack<Timer> _spareTimers = new();
     private readonly List<Routine> _routines = new();
     private int _timerPhaseCount = -1;
 
@@ -49,13 +50,21 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, string methodName, float delay, float rate)
     {
-        var call = MessageDispatch.BindNoArg(owner, methodName);
+        var call = MessageDispatch.FindNoArg(owner.GetType(), methodName);
         if (call is null)
         {
             _engine.Log.Warning($"Delayed call: {owner.GetType().Name} has no method '{methodName}'.");
             return;
         }
-        _timers.Add(new Timer { Owner = owner, Name = methodName, Call = call, Due = _engine.Time.TimeAsDouble + Math.Max(0f, delay), Rate = rate });
+        // Timers are reused once done, so a delayed call in a steady frame allocates nothing.
+        var t = _spareTimers.Count > 0 ? _spareTimers.Pop() : new Timer();
+        t.Owner = owner;
+        t.Name = methodName;
+        t.Call = call;
+        t.Due = _engine.Time.TimeAsDouble + Math.Max(0f, delay);
+        t.Rate = rate;
+        t.Cancelled = false;
+        _timers.Add(t);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -114,7 +123,7 @@ public sealed class Scheduler
                 if (!OwnerAlive(t.Owner)) { t.Cancelled = true; break; }
                 if (t.Rate > 0f) t.Due += t.Rate;
                 else t.Cancelled = true;
-                try { t.Call(); }
+                try { t.Call.Call(t.Owner, null); }
                 catch (Exception e) { _engine.Log.Error($"Delayed call {t.Owner.GetType().Name}.{t.Name} failed: {e}"); }
                 if (t.Rate <= 0f) break;
             }
@@ -178,7 +187,18 @@ public sealed class Scheduler
 
     private void Compact()
     {
-        _timers.RemoveAll(static t => t.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < _timers.Count; i++)
+        {
+            var t = _timers[i];
+            if (t.Cancelled)
+            {
+                t.Owner = null!;
+                _spareTimers.Push(t);
+            }
+            else _timers[kept++] = t;
+        }
+        if (kept < _timers.Count) _timers.RemoveRange(kept, _timers.Count - kept);
         _routines.RemoveAll(static r => !r.IsRunning);
     }
 }

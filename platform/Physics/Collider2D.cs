@@ -111,9 +111,10 @@ public abstract class Collider2D : Component, ISystemComponent
 
         var want = (body, w, h, centre.X, centre.Y, angle, _isTrigger);
         if (Fixture is not null && _built == want) return;
-        if (Fixture is not null && _built.body == body && _built.trigger == _isTrigger)
+        if (Fixture is not null && _built.body == body)
         {
-            // Same body, new size or place: the shape changes in place, the fixture stays.
+            // Same body, new size, place or kind: the shape changes in place, the fixture stays.
+            if (_built.trigger != _isTrigger) SetKind(Fixture, _isTrigger);
             Reshape((PolygonShape)Fixture.Shape, w, h, centre, angle);
             body.SetTransform(body.Position, body.Rotation);
             _built = want;
@@ -125,13 +126,19 @@ public abstract class Collider2D : Component, ISystemComponent
             MathF.Max(w, MinHalfExtent) * Physics2D.Scale, MathF.Max(h, MinHalfExtent) * Physics2D.Scale,
             Physics2D.ToPhysics(centre), angle);
         Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
-        Fixture.IsSensor = _isTrigger;
-        // Triggers never push, and touching is our own overlap test, so the solver need not
-        // track their contacts (which would also cost an allocation per contact and step).
-        if (_isTrigger) Fixture.CollidesWith = Category.None;
+        if (_isTrigger) SetKind(Fixture, true);
         Fixture.Tag = this;
         _built = want;
         rb?.ApplyMass();
+    }
+
+    /// <summary>Makes the fixture a trigger or a solid shape.</summary>
+    private static void SetKind(Fixture fixture, bool trigger)
+    {
+        fixture.IsSensor = trigger;
+        // Triggers never push, and touching is our own overlap test, so the solver need not
+        // track their contacts (which would also cost an allocation per contact and step).
+        fixture.CollidesWith = trigger ? Category.None : Category.All;
     }
 
     /// <summary>Half extents (world units) at least this large, so that a shape never degenerates.</summary>
