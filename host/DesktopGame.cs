@@ -95,6 +95,7 @@ public sealed class DesktopGame : Game
             Exit();
             return;
         }
+        _session.Log.Info(SdlPointer.Available ? "Host: the pointer is read from SDL's window state." : "Host: the pointer is read from MonoGame's mouse state (SDL's window state is not available).");
         _audio = new MonoGameAudioBackend(_session.Log);
         _session.Engine.Audio.UseBackend(_audio);
         _renderer = new SceneRenderer(GraphicsDevice, _session.Engine.Resources.AssetRoot, _session.Log);

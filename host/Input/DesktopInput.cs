@@ -29,7 +29,10 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
     {
         var scale = PixelScale();
         var mouse = Mouse.GetState(window);
-        raw.MousePosition = new System.Numerics.Vector2(mouse.X * scale.X, mouse.Y * scale.Y);
+        // The position from SDL's own window state where it can be read (it follows warped
+        // pointers and Wayland); the buttons from MonoGame's.
+        if (!SdlPointer.TryGetPosition(out var x, out var y)) (x, y) = (mouse.X, mouse.Y);
+        raw.MousePosition = new System.Numerics.Vector2(x * scale.X, y * scale.Y);
         raw.MouseHeld[0] = Enabled && mouse.LeftButton == ButtonState.Pressed;
         raw.MouseHeld[1] = Enabled && mouse.RightButton == ButtonState.Pressed;
         raw.MouseHeld[2] = Enabled && mouse.MiddleButton == ButtonState.Pressed;

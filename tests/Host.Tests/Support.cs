@@ -45,6 +45,8 @@ public static class Host
 
     public static bool HasXvfb => XvfbRun.Length > 0;
 
+    public static string Xdotool { get; } = FindOnPath("xdotool") ?? "";
+
     /// <summary>Runs the game with <paramref name="args"/>: in a window under Xvfb with a silent sound
     /// device when <paramref name="window"/>, else with --headless.</summary>
     public static HostRun Run(bool window, IEnumerable<string> args, IDictionary<string, string>? environment = null)
@@ -115,6 +117,17 @@ public static class Host
             if (File.Exists(f)) return f;
         }
         return null;
+    }
+}
+
+/// <summary>A test that moves the real X pointer in a window: skipped, saying why, where Xvfb or
+/// xdotool is not installed.</summary>
+public sealed class PointerWindowFactAttribute : FactAttribute
+{
+    public PointerWindowFactAttribute()
+    {
+        if (!Host.HasXvfb) Skip = "xvfb-run is not installed (./test.sh installs it: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).";
+        else if (Host.Xdotool.Length == 0) Skip = "xdotool is not installed (./test.sh installs it: apt-get install xdotool).";
     }
 }
 
