@@ -10,10 +10,10 @@ public static class GameBoot
     {
         SaveData.Attach(engine);
         GameContent.Register(engine);
-        if (language is not null) Texts.SetLanguage(language);
         AppSound.instance = null;
         AppSound.Create(engine);
         PlayRecorder.Attach(engine);
+        ApplySettings(engine, language);
         engine.Scenes.LoadNow(scene ?? GameContent.StartScene);
     }
 
@@ -23,10 +23,10 @@ public static class GameBoot
     public static void StartReplay(Engine engine, string replayPath, string? language = null)
     {
         GameContent.Register(engine);
-        if (language is not null) Texts.SetLanguage(language);
         AppSound.instance = null;
         AppSound.Create(engine);
         PlayRecorder.Attach(engine);
+        ApplySettings(engine, language);
         if (ReplaySession.Open(replayPath, out var refusal) is { } replay)
             ReplaySession.Watch(engine, replay, Scenes.Title, now: true);
         else
@@ -34,5 +34,14 @@ public static class GameBoot
             engine.Scenes.LoadNow(Scenes.Ranking);
             ReplayNotice.Show(engine, refusal ?? "");
         }
+    }
+
+    /// <summary>The player's stored settings (volumes, motion, language) put into effect; without
+    /// any, the defaults hold. A language given for the run wins over the stored one.</summary>
+    private static void ApplySettings(Engine engine, string? language)
+    {
+        GameSettings.Load();
+        GameSettings.Apply(engine);
+        if (language is not null) Texts.SetLanguage(language);
     }
 }

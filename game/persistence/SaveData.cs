@@ -141,6 +141,38 @@ public static class SaveData
                     ? volume
                     : throw new InvalidDataException("no real under " + SaveDataKeys.SOUND_VOLUME));
 
+    /// <summary>The option record's stored text that failed to load (see <see cref="s_unreadablePlay"/>).</summary>
+    private static Unreadable? s_unreadableOption;
+
+    /// <summary>
+    /// Writes the option record (music and effects volumes, reduced motion, language; beside the
+    /// setting record, which keeps only the sound volume) and flushes the store.
+    /// </summary>
+    public static bool saveOptionData() =>
+        SaveRecord("SaveData.saveOptionData", ref s_unreadableOption, SaveDataKeys.OPTION_DATA_BACKUP,
+            SaveDataKeys.OPTION_DATA_HEADER, SaveDataKeys.OPTION_DATA, logPlayLine: false, static pack =>
+            {
+                pack.put(SaveDataKeys.MUSIC_VOLUME, GameSettings.MusicVolume);
+                pack.put(SaveDataKeys.EFFECTS_VOLUME, GameSettings.EffectsVolume);
+                pack.put(SaveDataKeys.REDUCED_MOTION, GameSettings.ReducedMotion);
+                pack.put(SaveDataKeys.LANGUAGE, GameSettings.Language);
+            });
+
+    /// <summary>
+    /// Reads the option record into <see cref="GameSettings"/>. Each entry is optional: one that is
+    /// absent or of another kind keeps its value, so a record of an older or newer version loads
+    /// what it can. Volumes outside 0 to 1 are clamped.
+    /// </summary>
+    public static bool loadOptionData() =>
+        LoadRecord("SaveData.loadOptionData", ref s_unreadableOption, SaveDataKeys.OPTION_DATA_HEADER,
+            SaveDataKeys.OPTION_DATA, logPlayLine: false, static pack =>
+            {
+                if (pack.get(SaveDataKeys.MUSIC_VOLUME) is float music) GameSettings.MusicVolume = GameSettings.Level(music);
+                if (pack.get(SaveDataKeys.EFFECTS_VOLUME) is float effects) GameSettings.EffectsVolume = GameSettings.Level(effects);
+                if (pack.get(SaveDataKeys.REDUCED_MOTION) is bool calm) GameSettings.ReducedMotion = calm;
+                if (pack.get(SaveDataKeys.LANGUAGE) is string language && language.Length > 0) GameSettings.Language = language;
+            });
+
     /// <summary>
     /// Writes one record: keeps an unreadable earlier record under its backup key first, then puts
     /// the header, the entries that <paramref name="fill"/> adds and the encoded record, and flushes.

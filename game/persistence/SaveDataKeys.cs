@@ -51,4 +51,25 @@ public static class SaveDataKeys
 
     /// <summary>Store key under which an unreadable setting record is kept before a save replaces it.</summary>
     public const string SETTING_DATA_BACKUP = "SETTING_DATA_BACKUP";
+
+    /// <summary>Header key of the option record: the settings beyond the sound volume.</summary>
+    public const string OPTION_DATA_HEADER = "OPTION_DATA_HEADER";
+
+    /// <summary>Store key of the option record.</summary>
+    public const string OPTION_DATA = "OPTION_DATA";
+
+    /// <summary>Where an unreadable option record is kept when a save replaces it.</summary>
+    public const string OPTION_DATA_BACKUP = "OPTION_DATA_BACKUP";
+
+    /// <summary>Record key of the music volume (a real, 0 to 1).</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+
+    /// <summary>Record key of the effects volume (a real, 0 to 1).</summary>
+    public const string EFFECTS_VOLUME = "SE_VOLUME";
+
+    /// <summary>Record key of the reduced-motion switch (a boolean).</summary>
+    public const string REDUCED_MOTION = "REDUCED_MOTION";
+
+    /// <summary>Record key of the language (a text: "ja", "en").</summary>
+    public const string LANGUAGE = "LANGUAGE";
 }

@@ -19,12 +19,14 @@ public static class Palette
 /// <summary>Small helpers for building scenes and templates out of data.</summary>
 internal static class LayoutKit
 {
-    /// <summary>Adds a sprite display showing the sprite at <paramref name="path"/> at a sorting order.</summary>
+    /// <summary>Adds a sprite display showing the sprite at <paramref name="path"/> at a sorting order.
+    /// A picture with words in it that has an English variant ("path_en") follows the language.</summary>
     public static SpriteRenderer AddSprite(this GameObject go, Resources resources, string path, int order)
     {
         var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = resources.LoadSprite(path);
+        r.Sprite = resources.LoadSprite(Texts.SpritePath(path));
         r.SortingOrder = order;
+        if (resources.Exists(path + "_en")) go.AddComponent<LocalizedSprite>().path = path;
         return r;
     }
 

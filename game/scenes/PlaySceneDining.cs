@@ -28,6 +28,9 @@ public static partial class PlaySceneLayout
     public static readonly Vector2 ResultBarFillSize = new(600f, 40f);
     public static readonly Vector2 FinishCenter = new(640f, 1100f);
 
+    /// <summary>The finish label's lettering (with an English variant).</summary>
+    public const string FinishSprite = "Sprites/text/finish";
+
     /// <summary>The play-result bar's centre in world units: where the hearts of the ratings fly to.</summary>
     public static Vector2 ResultBarWorldPosition => ResultBarCenter / PixelsPerUnit;
 
@@ -119,7 +122,8 @@ public static partial class PlaySceneLayout
         finishBack.SetActive(false);
         var finishText = finish.AddUiChild("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 340f));
         var finishImage = finishText.AddComponent<UIImage>();
-        finishImage.Sprite = res.LoadSprite("Sprites/text/finish");
+        finishImage.Sprite = res.LoadSprite(Texts.SpritePath(FinishSprite));
+        finishText.AddComponent<LocalizedSprite>().path = FinishSprite;
         finishImage.PreserveAspect = true;
         finishText.SetActive(false);
     }

@@ -63,8 +63,9 @@ public sealed class LocalizedText : Component
 }
 
 /// <summary>
-/// Keeps its object's <see cref="SpriteRenderer"/> on the picture of <see cref="path"/> for the
-/// current language (<see cref="Texts.SpritePath"/>), for pictures with words drawn in them.
+/// Keeps its object's <see cref="SpriteRenderer"/> or <see cref="UIImage"/> on the picture of
+/// <see cref="path"/> for the current language (<see cref="Texts.SpritePath"/>), for pictures with
+/// words drawn in them.
 /// </summary>
 public sealed class LocalizedSprite : Component
 {
@@ -83,7 +84,9 @@ public sealed class LocalizedSprite : Component
     private void Apply()
     {
         mShownVersion = Texts.Version;
-        if (path.Length == 0 || GetComponent<SpriteRenderer>() is not { } renderer) return;
-        renderer.Sprite = Resources.LoadSprite(Texts.SpritePath(path));
+        if (path.Length == 0) return;
+        var sprite = Resources.LoadSprite(Texts.SpritePath(path));
+        if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
+        if (GetComponent<UIImage>() is { } image) image.Sprite = sprite;
     }
 }

@@ -60,7 +60,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         // A playing instance ignores play: stop first so that play always starts from the top.
         i.Stop();
         i.IsLooped = source.Loop;
-        i.Volume = Clamp(source.Volume);
+        i.Volume = Clamp(source.HeardVolume);
         if (_suspended) return;
         i.Play();
     });

@@ -9,6 +9,7 @@ namespace CutletDiner.Platform;
 public sealed class AudioSource : Component, ISystemComponent
 {
     private float _volume = 1f;
+    private float _mix = 1f;
     private bool _loop;
 
     public AudioClip? Clip { get; set; }
@@ -20,9 +21,27 @@ public sealed class AudioSource : Component, ISystemComponent
         set
         {
             _volume = MathUtil.Clamp01(float.IsNaN(value) ? 0f : value);
-            Backend?.SetVolume(this, _volume);
+            Backend?.SetVolume(this, HeardVolume);
         }
     }
+
+    /// <summary>
+    /// The listener's level for this source (a music or effects volume setting), 0 to 1, on top of
+    /// <see cref="Volume"/>: the game's own fades and presets work on <see cref="Volume"/> and never
+    /// see it. What is heard is <see cref="HeardVolume"/>.
+    /// </summary>
+    public float Mix
+    {
+        get => _mix;
+        set
+        {
+            _mix = MathUtil.Clamp01(float.IsNaN(value) ? 1f : value);
+            Backend?.SetVolume(this, HeardVolume);
+        }
+    }
+
+    /// <summary>The volume the backend plays at: <see cref="Volume"/> × <see cref="Mix"/>.</summary>
+    public float HeardVolume => _volume * _mix;
 
     public bool Loop
     {
@@ -64,7 +83,7 @@ public sealed class AudioSource : Component, ISystemComponent
         PlaybackTime = 0f;
         IsPaused = false;
         IsPlaying = Clip is not null;
-        _system?.Record(AudioEventKind.Play, this, Clip, _volume);
+        _system?.Record(AudioEventKind.Play, this, Clip, HeardVolume);
         if (Clip is not null) Backend?.Play(this);
     }
 
@@ -72,7 +91,7 @@ public sealed class AudioSource : Component, ISystemComponent
     {
         if (clip is null) return;
         OneShotCount++;
-        var v = MathUtil.Clamp01(_volume * volumeScale);
+        var v = MathUtil.Clamp01(_volume * volumeScale) * _mix;
         _system?.Record(AudioEventKind.OneShot, this, clip, v);
         Backend?.PlayOneShot(this, clip, v);
     }
@@ -138,6 +157,7 @@ public sealed class AudioSource : Component, ISystemComponent
         var s = (AudioSource)source;
         Clip = s.Clip;
         _volume = s._volume;
+        _mix = s._mix;
         _loop = s._loop;
         PlayOnAwake = s.PlayOnAwake;
     }

@@ -92,9 +92,8 @@ public sealed class TextFitTests : IDisposable
         _engine.Input.Source = _input;
         SaveData.IsFirstLaunch = 1;
         SaveData.PlayStage = 1;
-        Texts.Load(_engine.Resources);
-        Assert.True(Texts.SetLanguage(language));
-        GameBoot.Start(_engine, scene);
+        GameBoot.Start(_engine, scene, language);
+        Assert.Equal(language, Texts.Language);
         _font = new TextRenderer(_engine.Resources.AssetRoot, _engine.Log);
         Assert.True(_font.HasFont);
         Step(_engine, 3);

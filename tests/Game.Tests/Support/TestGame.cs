@@ -44,6 +44,7 @@ public sealed class TestGame : IDisposable
         SaveData.PlayDate = -1;
         AppSound.instance = null;
         Texts.ResetLanguage();
+        GameSettings.Reset();
     }
 
     /// <summary>Steps one frame of <paramref name="seconds"/> (fixed 1/60 s when null).</summary>

@@ -42,4 +42,15 @@ internal sealed class SpriteSet
         if (mDefs.Any(d => d.Path == path)) throw new InvalidOperationException("duplicate sprite " + path);
         mDefs.Add(new SpriteDef(path, w, h, ppu, px, py, purpose, draw));
     }
+
+    /// <summary>
+    /// Adds a picture with words drawn in it twice: in Japanese at <paramref name="path"/> and in
+    /// English at <paramref name="path"/> + "_en", which the game shows when it runs in English.
+    /// <paramref name="draw"/> is told which language it draws (true for English).
+    /// </summary>
+    public void AddWords(string path, int w, int h, float ppu, string purpose, Action<SKCanvas, bool> draw, float px = 0.5f, float py = 0.5f)
+    {
+        Add(path, w, h, ppu, purpose, c => draw(c, false), px, py);
+        Add(path + "_en", w, h, ppu, purpose + " (English)", c => draw(c, true), px, py);
+    }
 }

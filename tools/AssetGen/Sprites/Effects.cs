@@ -23,9 +23,9 @@ internal static class Effects
             var k = i;
             s.Add($"Sprites/Effects/hubuki{i}", 44, 44, SpriteSet.MenuPpu, $"Confetti piece {i} of 6 (Prefabs/Hubuki/hubuki{i})", c => Confetti(c, k));
         }
-        s.Add("Sprites/Result/clear", 900, 260, SpriteSet.MenuPpu, "Result caption on success ('clear'): 'ステージクリア!'", Clear);
-        s.Add("Sprites/Result/zannen", 800, 240, SpriteSet.MenuPpu, "Result caption on failure ('zannen'): 'ざんねん…'", Zannen);
-        s.Add("Sprites/Result/Gaan", 640, 420, SpriteSet.MenuPpu, "Failure effect ('Gaan'): shock lines and 'ガーン'", Gaan);
+        s.AddWords("Sprites/Result/clear", 900, 260, SpriteSet.MenuPpu, "Result caption on success ('clear'): 'ステージクリア!'", Clear);
+        s.AddWords("Sprites/Result/zannen", 800, 240, SpriteSet.MenuPpu, "Result caption on failure ('zannen'): 'ざんねん…'", Zannen);
+        s.AddWords("Sprites/Result/Gaan", 640, 420, SpriteSet.MenuPpu, "Failure effect ('Gaan'): shock lines and 'ガーン'", Gaan);
     }
 
     private static void Petal(SKCanvas c, int i)
@@ -83,27 +83,27 @@ internal static class Effects
         Ink.Gloss(c, 16, 17, 5, 2.5f, 0.6f, -30);
     }
 
-    private static void Clear(SKCanvas c)
+    private static void Clear(SKCanvas c, bool english)
     {
         using var ribbon = new SKPath();
         ribbon.MoveTo(20, 90); ribbon.LineTo(80, 60); ribbon.LineTo(820, 60); ribbon.LineTo(880, 90); ribbon.LineTo(860, 200); ribbon.LineTo(880, 240);
         ribbon.LineTo(20, 240); ribbon.LineTo(40, 200); ribbon.Close();
         using var rr = Shapes.RoundRect(60, 70, 780, 160, 40);
         Ink.Blob(c, rr, P.Vermilion, 7);
-        using var path = Lettering.TextPath("ステージクリア!", 450, 180, 104, 0, i => (MathF.Sin(i * 0.9f) * -8f, (i - 3.5f) * 1.5f, 1f));
+        using var path = Lettering.TextPath(english ? "Stage Clear!" : "ステージクリア!", 450, 180, 104, 0, i => (MathF.Sin(i * 0.9f) * -8f, (i - 3.5f) * 1.5f, 1f));
         Lettering.Word(c, path, P.Light(P.Highlight, 0.5f), P.Golden, 7f, P.Ink, true, 6f);
         foreach (var (x, y, r) in new[] { (60f, 40f, 24f), (840f, 44f, 26f), (830f, 228f, 14f), (80f, 230f, 12f) })
         { using var sp = Shapes.Sparkle(x, y, r); Ink.Flat(c, sp, SKColors.White); Ink.Outline(c, sp, 3, P.Golden); }
     }
 
-    private static void Zannen(SKCanvas c)
+    private static void Zannen(SKCanvas c, bool english)
     {
-        using var path = Lettering.TextPath("ざんねん…", 400, 150, 120, 0, i => (i * 6f, 4f + i * 2f, 1f - i * 0.03f));
+        using var path = Lettering.TextPath(english ? "So close…" : "ざんねん…", 400, 150, english ? 110 : 120, 0, i => (i * 6f, 4f + i * 2f, 1f - i * 0.03f));
         Lettering.Word(c, path, P.Light(P.Toobad, 0.3f), P.Dark(P.Toobad, 0.25f), 7f, P.Mix(P.Ink, P.Indigo, 0.4f), false, 6f);
         for (var i = 0; i < 4; i++) Ink.Line(c, 70 + i * 22, 20, 70 + i * 22, 60, 4, P.A(P.Toobad, 0.8f));
     }
 
-    private static void Gaan(SKCanvas c)
+    private static void Gaan(SKCanvas c, bool english)
     {
         // shock lines radiating outward
         var rng = new Random(44);
@@ -117,7 +117,7 @@ internal static class Effects
                 new(320 + MathF.Cos(a + 0.02f) * r1 * 1.5f, 210 + MathF.Sin(a + 0.02f) * r1));
             Ink.Flat(c, wedge, P.A(P.Indigo, 0.85f));
         }
-        using var path = Lettering.TextPath("ガーン", 320, 250, 150, -6, i => (i * 8f - 8f, -6f + i * 4f, 1f));
+        using var path = Lettering.TextPath(english ? "Oh no!" : "ガーン", 320, 250, english ? 130 : 150, -6, i => (i * 8f - 8f, -6f + i * 4f, 1f));
         Lettering.Word(c, path, P.Mix(P.Indigo, P.Toobad, 0.3f), P.Mix(P.Indigo, P.Ink, 0.4f), 8f, SKColors.White, false);
         using var outer = Ink.Stroke(3, P.Ink);
         c.DrawPath(path, outer);

@@ -20,11 +20,11 @@ internal static class Kitchen
             var f = i;
             s.Add($"Sprites/Kitchen/bubbles{i}", NabeW, NabeH, 50, $"Bubbling oil, frame {i} of 3 ('nabe_oil_bukubuku'), laid over the pot at its pivot", c => Bubbles(c, f));
         }
-        s.Add("Sprites/Kitchen/butaniku_box", 200, 150, 50, "Tap source for a raw cutlet: box of pork", Box);
+        s.AddWords("Sprites/Kitchen/butaniku_box", 200, 150, 50, "Tap source for a raw cutlet: box of pork", Box);
         s.Add("Sprites/Kitchen/rice_cooker", 180, 170, 50, "Tap source for rice (GrabKome): the rice cooker", RiceCooker);
-        s.Add("Sprites/Kitchen/cabbage_bin", 180, 140, 50, "Tap source for cabbage (GrabCabbage): bin of shredded cabbage", CabbageBin);
-        s.Add("Sprites/Kitchen/soup_pot", 180, 160, 50, "Tap source for soup (Otama_soup): pot of miso soup", c => Pot(c, false));
-        s.Add("Sprites/Kitchen/curry_pot", 180, 160, 50, "Tap source for curry (Otama_curry): pot of curry", c => Pot(c, true));
+        s.AddWords("Sprites/Kitchen/cabbage_bin", 180, 140, 50, "Tap source for cabbage (GrabCabbage): bin of shredded cabbage", CabbageBin);
+        s.AddWords("Sprites/Kitchen/soup_pot", 180, 160, 50, "Tap source for soup (Otama_soup): pot of miso soup", (c, en) => Pot(c, false, en));
+        s.AddWords("Sprites/Kitchen/curry_pot", 180, 160, 50, "Tap source for curry (Otama_curry): pot of curry", (c, en) => Pot(c, true, en));
         s.Add("Sprites/Kitchen/chyawan_stack", 110, 110, 50, "Stack of rice bowls (drag_chyawan)", c => Stack(c, 0));
         s.Add("Sprites/Kitchen/owan_stack", 110, 110, 50, "Stack of soup bowls (drag_owan)", c => Stack(c, 1));
         s.Add("Sprites/Kitchen/sara_stack", 150, 110, 50, "Stack of plates (drag_sara)", c => Stack(c, 2));
@@ -183,7 +183,7 @@ internal static class Kitchen
         }
     }
 
-    private static void Box(SKCanvas c)
+    private static void Box(SKCanvas c, bool english)
     {
         var w = Ink.W(140);
         Ink.Ground(c, 102, 140, 94, 8, 0.2f);
@@ -201,7 +201,7 @@ internal static class Kitchen
         // label tag
         using var tag = Shapes.RoundRect(62, 108, 76, 30, 10);
         Ink.Blob(c, tag, P.Cream, 3f, false);
-        Lettering.Label(c, "ぶた肉", 100, 123, 19, P.Vermilion);
+        Lettering.Label(c, english ? "Pork" : "ぶた肉", 100, 123, 19, P.Vermilion);
     }
 
     private static void RiceCooker(SKCanvas c)
@@ -235,7 +235,7 @@ internal static class Kitchen
         c.Restore();
     }
 
-    private static void CabbageBin(SKCanvas c)
+    private static void CabbageBin(SKCanvas c, bool english)
     {
         var w = Ink.W(140);
         Ink.Ground(c, 92, 130, 82, 8, 0.2f);
@@ -252,10 +252,10 @@ internal static class Kitchen
         for (var i = 0; i < 4; i++) Ink.Curve(c, 2.2f, P.A(P.CabbageDeep, 0.9f), new(108 + i * 3, 24 + i * 8), new(126, 34 + i * 5), new(150 - i * 2, 26 + i * 8));
         using var label = Shapes.RoundRect(58, 104, 64, 22, 8);
         Ink.Blob(c, label, P.Cream, 2.5f, false);
-        Lettering.Label(c, "キャベツ", 90, 115, 14, P.CabbageDeep);
+        Lettering.Label(c, english ? "Cabbage" : "キャベツ", 90, 115, 14, P.CabbageDeep);
     }
 
-    private static void Pot(SKCanvas c, bool curry)
+    private static void Pot(SKCanvas c, bool curry, bool english)
     {
         var w = Ink.W(150);
         Ink.Ground(c, 92, 150, 82, 9, 0.2f);
@@ -284,7 +284,7 @@ internal static class Kitchen
         Food.Steam(c, 70, 40, 1.1f, 1); Food.Steam(c, 100, 36, 1f, 2);
         using var label = Shapes.RoundRect(60, 96, 60, 26, 8);
         Ink.Blob(c, label, P.Cream, 2.5f, false);
-        Lettering.Label(c, curry ? "カレー" : "みそ汁", 90, 109, 16, curry ? P.CurryDark : P.Indigo);
+        Lettering.Label(c, english ? (curry ? "Curry" : "Miso") : curry ? "カレー" : "みそ汁", 90, 109, 16, curry ? P.CurryDark : P.Indigo);
     }
 
     private static void Stack(SKCanvas c, int kind)

@@ -12,9 +12,9 @@ internal static class Scenes
         s.Add("Sprites/Splash/nabe", 650, 475, SpriteSet.MenuPpu, "Splash frying pot (the cutlet drops into it); the oil surface centre is 0.1 units above the pivot", SplashNabe);
         s.Add("Sprites/Splash/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Splash background, full screen", c => Backdrop(c, P.Cream, P.Paper, 0));
         s.Add("Sprites/Top/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Top menu backdrop, full screen: shop front under a warm sky", TopBackdrop);
-        s.Add("Sprites/Top/stage_map", MapWidth, MapHeight, MapPpu, "Stage map strip (6.75 x 22.67 units), hung 6.3 units above the strip origin: a winding road with eight stepping stones; stop n (1..8) at (-1.4, -2.2), (1.3, 0.05), (-1.2, 2.3), (1.4, 5), (-1.3, 7.7), (1.2, 10.4), (-1.4, 12.65), (1.1, 14.3) units from the strip origin, boss stops 4 and 8 on red stones", StageMap);
+        s.AddWords("Sprites/Top/stage_map", MapWidth, MapHeight, MapPpu, "Stage map strip (6.75 x 22.67 units), hung 6.3 units above the strip origin: a winding road with eight stepping stones; stop n (1..8) at (-1.4, -2.2), (1.3, 0.05), (-1.2, 2.3), (1.4, 5), (-1.3, 7.7), (1.2, 10.4), (-1.4, 12.65), (1.1, 14.3) units from the strip origin, boss stops 4 and 8 on red stones", StageMap);
         s.Add("Sprites/Result/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Result screen backdrop with a sunburst", c => Backdrop(c, P.Cream, P.Light(P.Highlight, 0.6f), 1));
-        s.Add("Sprites/Ranking/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Ranking screen backdrop with a banner", c => Backdrop(c, P.Paper, P.Cream, 2));
+        s.AddWords("Sprites/Ranking/backdrop", 1280, 1920, SpriteSet.MenuPpu, "Ranking screen backdrop with a banner", (c, en) => Backdrop(c, P.Paper, P.Cream, 2, en));
     }
 
     private static void Logo(SKCanvas c)
@@ -43,7 +43,7 @@ internal static class Scenes
         c.Restore();
     }
 
-    private static void Backdrop(SKCanvas c, SKColor a, SKColor b, int kind)
+    private static void Backdrop(SKCanvas c, SKColor a, SKColor b, int kind, bool english = false)
     {
         using (var g = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1920), [P.Light(a, 0.3f), b], SKShaderTileMode.Clamp))
         using (var p = Ink.Fill(a)) { p.Shader = g; c.DrawRect(0, 0, 1280, 1920, p); }
@@ -68,7 +68,7 @@ internal static class Scenes
         {
             using var banner = Shapes.RoundRect(190, 220, 900, 180, 60);
             Ink.Blob(c, banner, P.Indigo, 8);
-            Lettering.Label(c, "ランキング", 640, 310, 100, P.Cream, 5);
+            Lettering.Label(c, english ? "Ranking" : "ランキング", 640, 310, 100, P.Cream, 5);
             using var crown = Shapes.Poly(new(560, 200), new(560, 120), new(600, 160), new(640, 100), new(680, 160), new(720, 120), new(720, 200));
             using var o = Ink.Stroke(10, P.Ink); c.DrawPath(crown, o); Ink.Flat(c, crown, P.Highlight);
             for (var i = 0; i < 5; i++)
@@ -141,7 +141,7 @@ internal static class Scenes
     /// <summary>Centre of stage stop n (1..8) on the map, in pixels of the picture.</summary>
     public static SKPoint Stop(int n) => MapPx(StageMapPoints.Stops[n - 1].X, StageMapPoints.Stops[n - 1].Y);
 
-    private static void StageMap(SKCanvas c)
+    private static void StageMap(SKCanvas c, bool english)
     {
         // Ground: three regions along the road, the southern shore at the start, the volcano
         // country in the middle and the rice fields and town toward the goal.
@@ -177,7 +177,7 @@ internal static class Scenes
         using (var light = Ink.Stroke(30, P.A(P.Cream, 0.55f))) { c.Save(); c.Translate(-8, -6); c.DrawPath(road, light); c.Restore(); }
         using (var dash = Ink.Stroke(8, P.A(SKColors.White, 0.95f))) { dash.PathEffect = SKPathEffect.CreateDash([22, 24], 0); c.DrawPath(road, dash); }
 
-        Goal(c, goal);
+        Goal(c, goal, english);
 
         // A stepping stone under each stop, on which the stage circle sits.
         for (var n = 1; n <= 8; n++)
@@ -297,13 +297,13 @@ internal static class Scenes
         }
     }
 
-    private static void Goal(SKCanvas c, SKPoint g)
+    private static void Goal(SKCanvas c, SKPoint g, bool english)
     {
         // The journey's end: a big shop sign with a lantern on each side and a pennant.
         Ink.Ground(c, g.X, g.Y + 40, 130, 16, 0.25f);
         using var board = Shapes.RoundRect(g.X - 110, g.Y - 70, 220, 100, 18);
         Ink.Blob(c, board, P.Wood, 6);
-        Lettering.Label(c, "ゴール", g.X, g.Y - 20, 52, P.Cream, 4);
+        Lettering.Label(c, english ? "Goal" : "ゴール", g.X, g.Y - 20, 52, P.Cream, 4);
         foreach (var dx in new[] { -150f, 150f })
         {
             Ink.Line(c, g.X + dx, g.Y - 96, g.X + dx, g.Y - 76, 4);

@@ -6,30 +6,36 @@ namespace CutletDiner.AssetGen.Sprites;
 /// <summary>Buttons, stage circles, panels, sliders and overlays (menu scenes at the menu ppu, 10-unit tall views; play-scene UI at 50 ppu).</summary>
 internal static class Ui
 {
-    private enum Icon { None, Play, Crown, Question, Menu, Close, Quit, Next, Retry, Back, Pause, Stop }
+    private enum Icon { None, Play, Crown, Question, Menu, Close, Quit, Next, Retry, Back, Pause, Stop, Gear, Pan }
 
     public static void Register(SpriteSet s)
     {
-        Pill(s, "play", "スタート", Icon.Play, P.Vermilion, 460, 160, "Top menu: start the selected stage (OnPlayClick)");
-        Pill(s, "ranking", "ランキング", Icon.Crown, P.Indigo, 380, 130, "Top menu: ranking screen (OnRankingClick)");
-        Pill(s, "tutorial", "あそびかた", Icon.Question, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "Tutorial (OnTutorialClick)");
+        Pill(s, "play", "スタート", "Start", Icon.Play, P.Vermilion, 460, 160, "Top menu: start the selected stage (OnPlayClick)");
+        Pill(s, "ranking", "ランキング", "Ranking", Icon.Crown, P.Indigo, 380, 130, "Top menu: ranking screen (OnRankingClick)");
+        Pill(s, "tutorial", "あそびかた", "How to Play", Icon.Question, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "Tutorial (OnTutorialClick)");
         Round(s, "menu", Icon.Menu, P.WoodDark, "Open the menu overlay (OnMenuClick)");
         Round(s, "close", Icon.Close, P.Vermilion, "Close an overlay (OnRestartClick)");
-        Pill(s, "quit", "おわる", Icon.Quit, P.Toobad, 380, 130, "Quit the game (OnStopClick in the top menu)");
-        Pill(s, "next", "つぎへ", Icon.Next, P.Vermilion, 380, 130, "Result: next stage (OnNextClick)");
-        Pill(s, "retry", "もういちど", Icon.Retry, P.Mix(P.Warning, P.Golden, 0.5f), 380, 130, "Result: replay the stage (OnRetryClick)");
-        Pill(s, "back", "もどる", Icon.Back, P.Indigo, 380, 130, "Back to the top menu (OnBackClick)");
+        Pill(s, "quit", "おわる", "Quit", Icon.Quit, P.Toobad, 380, 130, "Quit the game (OnStopClick in the top menu)");
+        Pill(s, "next", "つぎへ", "Next", Icon.Next, P.Vermilion, 380, 130, "Result: next stage (OnNextClick)");
+        Pill(s, "retry", "もういちど", "Retry", Icon.Retry, P.Mix(P.Warning, P.Golden, 0.5f), 380, 130, "Result: replay the stage (OnRetryClick)");
+        Pill(s, "back", "もどる", "Back", Icon.Back, P.Indigo, 380, 130, "Back to the top menu (OnBackClick)");
         Round(s, "pause", Icon.Pause, P.WoodDark, "Play scene: pause and open the in-play menu");
-        Pill(s, "resume", "つづける", Icon.Play, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "In-play menu: resume play");
-        Pill(s, "stop", "やめる", Icon.Stop, P.Toobad, 380, 130, "In-play menu: leave the play for the top menu");
-        Pill(s, "watch", "リプレイ", Icon.Play, P.Mix(P.Indigo, P.Happy, 0.45f), 380, 130, "Result and ranking: watch a recorded play (OnWatchClick)");
+        Pill(s, "resume", "つづける", "Resume", Icon.Play, P.Mix(P.Happy, P.Ink, 0.15f), 380, 130, "In-play menu: resume play");
+        Pill(s, "stop", "やめる", "Stop", Icon.Stop, P.Toobad, 380, 130, "In-play menu: leave the play for the top menu");
+        Pill(s, "watch", "リプレイ", "Replay", Icon.Play, P.Mix(P.Indigo, P.Happy, 0.45f), 380, 130, "Result and ranking: watch a recorded play (OnWatchClick)");
+        Pill(s, "settings", "せってい", "Settings", Icon.Gear, P.Mix(P.WoodDark, P.Indigo, 0.35f), 380, 130, "Open the settings panel (menu overlay and in-play menu)");
+        Pill(s, "practice", "れんしゅう", "Practice", Icon.Pan, P.Mix(P.Golden, P.Vermilion, 0.3f), 380, 130, "Top menu: the practice kitchen (OnPracticeClick)");
+        s.Add("Sprites/UI/chip", 300, 96, SpriteSet.MenuPpu, "Plain small pill under a text (settings choices, the welcome's language choice)", c => Chip(c, false));
+        s.Add("Sprites/UI/chip_on", 300, 96, SpriteSet.MenuPpu, "The chosen small pill (settings choices)", c => Chip(c, true));
+        s.Add("Sprites/UI/settings_track", 560, 40, SpriteSet.MenuPpu, "Track of a settings slider, 2.9 units long", SettingsTrack);
+        s.Add("Sprites/UI/settings_knob", 84, 84, SpriteSet.MenuPpu, "Knob of a settings slider", SettingsKnob);
 
         s.Add("Sprites/circle", 200, 200, SpriteSet.MenuPpu, "Stage circle, unlocked (the stage number is a text over it)", c => StageCircle(c, 0));
         s.Add("Sprites/circle_boss", 200, 200, SpriteSet.MenuPpu, "Stage circle of a boss stage, unlocked", c => StageCircle(c, 1));
         s.Add("Sprites/circle_locked", 200, 200, SpriteSet.MenuPpu, "Stage circle, locked (the scene's own sprite for locked stages)", c => StageCircle(c, 2));
-        s.Add("Sprites/UI/panel", 960, 1100, SpriteSet.MenuPpu, "Overlay panel with a 'メニュー' ribbon (TopMenu, PlayMenu), 5 x 5.7 units", c => Panel(c, true));
-        s.Add("Sprites/UI/panel_plain", 960, 1100, SpriteSet.MenuPpu, "Overlay panel without a ribbon (the first-launch welcome), 5 x 5.7 units", c => Panel(c, false));
-        s.Add("Sprites/UI/playcount_error", 960, 520, SpriteSet.MenuPpu, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
+        s.AddWords("Sprites/UI/panel", 960, 1100, SpriteSet.MenuPpu, "Overlay panel with a 'メニュー' ribbon (TopMenu, PlayMenu), 5 x 5.7 units", (c, en) => Panel(c, true, en));
+        s.Add("Sprites/UI/panel_plain", 960, 1100, SpriteSet.MenuPpu, "Overlay panel without a ribbon (the first-launch welcome), 5 x 5.7 units", c => Panel(c, false, false));
+        s.AddWords("Sprites/UI/playcount_error", 960, 520, SpriteSet.MenuPpu, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
         s.Add("Sprites/UI/slider_bg", 620, 56, 50, "Play-result bar background ('Slider'), 12.4 x 1.1 units", SliderBg);
         s.Add("Sprites/UI/slider_fill", 600, 40, 50, "Play-result bar fill (gold); pivot left", SliderFill, 0f, 0.5f);
         s.Add("Sprites/UI/blackBack", 640, 220, 50, "Dark backing behind a rating word or the finish label ('blackBack')", BlackBack);
@@ -39,8 +45,38 @@ internal static class Ui
         s.Add("Sprites/white", 16, 16, 16, "Plain white square, 1 x 1 unit: fade overlay and fills (tint it)", c => c.Clear(SKColors.White));
     }
 
-    private static void Pill(SpriteSet s, string name, string label, Icon icon, SKColor col, int w, int h, string purpose) =>
-        s.Add("Sprites/UI/button_" + name, w, h, SpriteSet.MenuPpu, "Button: " + purpose, c => DrawPill(c, w, h, label, icon, col));
+    private static void Pill(SpriteSet s, string name, string label, string english, Icon icon, SKColor col, int w, int h, string purpose) =>
+        s.AddWords("Sprites/UI/button_" + name, w, h, SpriteSet.MenuPpu, "Button: " + purpose, (c, en) => DrawPill(c, w, h, en ? english : label, icon, col));
+
+    private static void Chip(SKCanvas c, bool on)
+    {
+        var col = on ? P.Vermilion : P.Paper;
+        Ink.Ground(c, 150, 90, 130, 5, 0.2f);
+        using var under = Shapes.RoundRect(4, 10, 292, 78, 36);
+        Ink.Flat(c, under, P.Dark(col, 0.35f)); Ink.Outline(c, under, 4);
+        using var face = Shapes.RoundRect(4, 4, 292, 78, 36);
+        Ink.Shaded(c, face, col, 0.15f, 0.08f);
+        Ink.Outline(c, face, 4);
+        Ink.Gloss(c, 60, 22, 30, 7, 0.45f, -8);
+    }
+
+    private static void SettingsTrack(SKCanvas c)
+    {
+        using var groove = Shapes.RoundRect(4, 6, 552, 28, 14);
+        Ink.Flat(c, groove, P.Mix(P.WoodShadow, P.Paper, 0.35f));
+        Ink.Outline(c, groove, 4, P.Ink);
+        for (var i = 1; i < 10; i++) Ink.Line(c, 4 + 55.2f * i, 12, 4 + 55.2f * i, 28, 2.5f, P.A(P.Ink, 0.35f));
+    }
+
+    private static void SettingsKnob(SKCanvas c)
+    {
+        using var under = Shapes.Circle(42, 46, 34);
+        Ink.Flat(c, under, P.Dark(P.Vermilion, 0.4f)); Ink.Outline(c, under, 4);
+        using var face = Shapes.Circle(42, 40, 34);
+        Ink.Shaded(c, face, P.Vermilion, 0.2f, 0.1f);
+        Ink.Outline(c, face, 4);
+        Ink.Gloss(c, 32, 26, 10, 5, 0.5f, -30);
+    }
 
     private static void Round(SpriteSet s, string name, Icon icon, SKColor col, string purpose) =>
         s.Add("Sprites/UI/button_" + name, 140, 144, SpriteSet.MenuPpu, "Round button: " + purpose, c => DrawRound(c, icon, col));
@@ -105,6 +141,20 @@ internal static class Ui
             case Icon.Menu: for (var i = -1; i <= 1; i++) Bar(x - r * 0.7f, y + i * r * 0.55f, x + r * 0.7f, y + i * r * 0.55f, r * 0.26f); break;
             case Icon.Close: Bar(x - r * 0.6f, y - r * 0.6f, x + r * 0.6f, y + r * 0.6f, r * 0.3f); Bar(x + r * 0.6f, y - r * 0.6f, x - r * 0.6f, y + r * 0.6f, r * 0.3f); break;
             case Icon.Pause: Bar(x - r * 0.35f, y - r * 0.6f, x - r * 0.35f, y + r * 0.6f, r * 0.34f); Bar(x + r * 0.35f, y - r * 0.6f, x + r * 0.35f, y + r * 0.6f, r * 0.34f); break;
+            case Icon.Gear:
+                {
+                    using var teeth = Shapes.Star(x, y, r * 0.95f, r * 0.7f, 8, 0);
+                    Solid(teeth);
+                    using var hole = Shapes.Circle(x, y, r * 0.3f);
+                    using var o = Ink.Stroke(ow * 2, P.Ink); c.DrawPath(hole, o);
+                    break;
+                }
+            case Icon.Pan:
+                {
+                    Bar(x + r * 0.35f, y + r * 0.35f, x + r * 1.0f, y + r * 1.0f, r * 0.26f);
+                    using var pan = Shapes.Circle(x - r * 0.15f, y - r * 0.1f, r * 0.72f); Solid(pan);
+                    break;
+                }
             case Icon.Stop: { using var sq = Shapes.RoundRect(x - r * 0.62f, y - r * 0.62f, r * 1.24f, r * 1.24f, r * 0.2f); Solid(sq); break; }
             case Icon.Quit:
                 {
@@ -159,7 +209,7 @@ internal static class Ui
         else Ink.Gloss(c, 66, 54, 24, 10, 0.6f, -35);
     }
 
-    private static void Panel(SKCanvas c, bool ribbon)
+    private static void Panel(SKCanvas c, bool ribbon, bool english)
     {
         Ink.Ground(c, 480, 1080, 440, 16, 0.3f);
         using var frame = Shapes.RoundRect(10, 10, 940, 1070, 60);
@@ -170,10 +220,10 @@ internal static class Ui
         if (!ribbon) return;
         using var header = Shapes.RoundRect(220, 0, 520, 90, 30);
         Ink.Blob(c, header, P.Vermilion, 6);
-        Lettering.Label(c, "メニュー", 480, 45, 50, SKColors.White, 3.5f);
+        Lettering.Label(c, english ? "Menu" : "メニュー", 480, 45, 50, SKColors.White, 3.5f);
     }
 
-    private static void PlayCountError(SKCanvas c)
+    private static void PlayCountError(SKCanvas c, bool english)
     {
         Ink.Ground(c, 480, 500, 440, 14, 0.3f);
         using var frame = Shapes.RoundRect(10, 10, 940, 490, 50);
@@ -187,6 +237,13 @@ internal static class Ui
         Ink.Curve(c, 4, P.Ink, new(100, 210), new(110, 218), new(120, 210));
         Lettering.Label(c, "Z", 215, 110, 40, P.Indigo, 2f, P.Cream);
         Lettering.Label(c, "z", 245, 80, 28, P.Indigo, 2f, P.Cream);
+        if (english)
+        {
+            Lettering.Label(c, "No more plays", 580, 150, 64, P.Ink);
+            Lettering.Label(c, "for today", 580, 235, 64, P.Vermilion, 0);
+            Lettering.Label(c, "Come back tomorrow!", 580, 330, 44, P.Indigo);
+            return;
+        }
         Lettering.Label(c, "きょうは もう", 580, 140, 64, P.Ink);
         Lettering.Label(c, "あそべません", 580, 225, 64, P.Vermilion, 0);
         Lettering.Label(c, "あした また きてね!", 580, 320, 44, P.Indigo);

@@ -13,7 +13,7 @@ internal static class Words
         s.Add("Sprites/text/good", 320, 140, 50, "Rating word, grade 3: green 'Good!'", Good);
         s.Add("Sprites/text/excellent", 440, 160, 50, "Rating word, grade 4: bright 'Excellent!' with sparkles", Excellent);
         s.Add("Sprites/text/marvelous", 520, 190, 50, "Rating word, grade 5: bouncing 'Marvelous!!' with sparkles and stars", Marvelous);
-        s.Add("Sprites/text/finish", 560, 170, 50, "Finish label text at time-up ('FinishLabel/text'): 'しゅうりょう!'", Finish);
+        s.AddWords("Sprites/text/finish", 560, 170, 50, "Finish label text at time-up ('FinishLabel/text'): 'しゅうりょう!'", Finish);
     }
 
     private static void TooBad(SKCanvas c)
@@ -77,9 +77,9 @@ internal static class Words
         }
     }
 
-    private static void Finish(SKCanvas c)
+    private static void Finish(SKCanvas c, bool english)
     {
-        using var path = Lettering.TextPath("しゅうりょう!", 280, 110, 84, 0, i => (MathF.Sin(i * 1.3f) * -5f, 0f, 1f));
+        using var path = Lettering.TextPath(english ? "Time's up!" : "しゅうりょう!", 280, 110, english ? 92 : 84, 0, i => (MathF.Sin(i * 1.3f) * -5f, 0f, 1f));
         Lettering.Word(c, path, P.Cream, P.Highlight, 7f, P.Ink, true, 7f);
     }
 }
