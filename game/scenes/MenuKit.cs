@@ -127,6 +127,7 @@ public static class MenuKit
     public static void RegisterTemplates(Resources res)
     {
         res.RegisterTemplate(PlayCountErrorTemplate, BuildPlayCountError);
+        SettingsLayout.Register(res);
     }
 
     /// <summary>The notice that today's plays are used up; it goes away at the next press.</summary>

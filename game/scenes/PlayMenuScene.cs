@@ -41,6 +41,10 @@ public class PlayMenuScene : Component
         AppSound.instance?.BGM_PlayGame?.UnPause();
     }
 
+    /// <summary>The pause overlay's settings button: the settings panel over the overlay, the play still paused.</summary>
+    public void OnSettingsClick(MenuButton button) =>
+        SettingsPanel.Open(this, PlaySceneLayout.CameraPosition, PlaySceneLayout.MenuPictureScale);
+
     /// <summary>Stop: leaves the play for the top menu. The play spent on it is not given back.</summary>
     public void OnStopClick(MenuButton button)
     {

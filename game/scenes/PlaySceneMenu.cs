@@ -20,6 +20,7 @@ public static partial class PlaySceneLayout
     public static readonly Vector2 PauseButtonPosition = new(23.2f, StatusBandPosition.Y);
     public static readonly Vector2 ResumeButtonOffset = new(0f, 1.6f);
     public static readonly Vector2 StopButtonOffset = new(0f, -2.6f);
+    public static readonly Vector2 SettingsButtonOffset = new(0f, -5.7f);
 
     /// <summary>Width the pause caption stays within in every language: the panel less its rim.</summary>
     public const float PauseCaptionBox = 13f;
@@ -74,6 +75,7 @@ public static partial class PlaySceneLayout
         {
             ("MenuButton_Resume", "Sprites/UI/button_resume", "OnRestartClick", ResumeButtonOffset),
             ("MenuButton_Stop", "Sprites/UI/button_stop", "OnStopClick", StopButtonOffset),
+            ("MenuButton_Settings", "Sprites/UI/button_settings", "OnSettingsClick", SettingsButtonOffset),
         })
         {
             var button = MenuKit.Button(res, name, sprite, message, centre + offset, PauseButtonsOrder, root.Transform);

@@ -83,6 +83,9 @@ public class TopMenuScene : Component
         AppSound.instance?.BGM_Top?.UnPause();
     }
 
+    /// <summary>The menu overlay's settings button: the settings panel over the overlay.</summary>
+    public void OnSettingsClick(MenuButton button) => SettingsPanel.Open(this, SettingsLayout.TopMenuCentre);
+
     public void OnRankingClick(MenuButton button)
     {
         if (mIsLeaving) return;

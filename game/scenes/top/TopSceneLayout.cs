@@ -206,6 +206,7 @@ public static class TopSceneLayout
         MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, 0.9f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "RankingButton", "Sprites/UI/button_ranking", "OnRankingClick", new Vector2(0f, -0.1f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "QuitButton", "Sprites/UI/button_quit", "OnStopClick", new Vector2(0f, -1.1f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "SettingsButton", "Sprites/UI/button_settings", "OnSettingsClick", new Vector2(0f, -2.1f), OverlayContentOrder, menu.Transform);
         return menu;
     }
 
@@ -218,6 +219,8 @@ public static class TopSceneLayout
         OverlayText(menu, "message1", new Vector2(0f, 0.95f), "welcome.line1", 0.36f);
         OverlayText(menu, "message2", new Vector2(0f, 0.4f), "welcome.line2", 0.36f);
         OverlayText(menu, "message3", new Vector2(0f, -0.15f), "welcome.line3", 0.36f);
+        // The language can be chosen before anything else is read.
+        SettingsLayout.LanguageChips(res, menu, new Vector2(0f, -0.85f), OverlayContentOrder);
         // Lower than every button of the menu overlay, so the two never share a point.
         MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, -1.75f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "SkipButton", "Sprites/UI/button_close", "OnSkipTutorial", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);

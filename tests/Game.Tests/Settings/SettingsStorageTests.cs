@@ -50,15 +50,13 @@ public sealed class SettingsStorageTests : IDisposable
     [Fact]
     public void Saved_settings_come_back_and_take_effect_after_a_restart()
     {
-        var first = Boot();
-        {
-            SaveData.SoundVolume = 0.6f;
-            GameSettings.MusicVolume = 0.3f;
-            GameSettings.EffectsVolume = 0.8f;
-            GameSettings.ReducedMotion = true;
-            GameSettings.Language = "en";
-            GameSettings.Save();
-        }
+        Boot();
+        SaveData.SoundVolume = 0.6f;
+        GameSettings.MusicVolume = 0.3f;
+        GameSettings.EffectsVolume = 0.8f;
+        GameSettings.ReducedMotion = true;
+        GameSettings.Language = "en";
+        GameSettings.Save();
         TestGame.ResetStatics();
         Assert.Equal(1f, SaveData.SoundVolume);
 
@@ -131,11 +129,9 @@ public sealed class SettingsStorageTests : IDisposable
     [Fact]
     public void The_language_option_wins_over_the_stored_language_for_its_run()
     {
-        var first = Boot();
-        {
-            GameSettings.Language = "en";
-            GameSettings.Save();
-        }
+        Boot();
+        GameSettings.Language = "en";
+        GameSettings.Save();
         TestGame.ResetStatics();
         var game = Boot(scene: null);
         GameBoot.Start(game.Engine, Scenes.Title, "ja");
