@@ -130,6 +130,7 @@ public static class CustomerContent
         var bubble = Child(root, "hukidashi", new Vector2(bubbleX, kind.BodyHeight + 2.1f));
         bubble.Transform.LocalScale = new Vector3(OrderBubbleScale, OrderBubbleScale, 1f);
         bubble.AddComponent<Animator>().Controller = res.LoadAnimator(OrderBubbleAnimator);
+        bubble.AddComponent<CalmMotion>();
         var balloon = Child(bubble, "balloon", Vector2.Zero);
         balloon.Transform.LocalScale = new Vector3(BalloonScale / OrderBubbleScale, BalloonScale / OrderBubbleScale, 1f);
         balloon.AddSprite(res, "Sprites/Char/hukidashi", PlaySceneLayout.OrderBubbleOrder).FlipX = kind == Boss;

@@ -41,7 +41,8 @@ public class FlowerMotion : Component
 
     protected override void Update()
     {
-        Transform.RotateZ(SpinDegreesPerSecond * Time.DeltaTime);
+        // Reduced motion: the flower opens and fades in place without spinning.
+        if (!GameSettings.ReducedMotion) Transform.RotateZ(SpinDegreesPerSecond * Time.DeltaTime);
         if (Time.TimeSinceStart - mInitTime > LifeSeconds) Engine.Destroy(GameObject);
     }
 }

@@ -86,6 +86,13 @@ public class FadeFilter : Component
         startTime = Time.TimeSinceStart;
         fadeTime = time;
         fadeColor = color;
+        // Reduced motion: a short cross-fade instead of the long one. A fade-out then waits and
+        // ends when the long one would have, so the scene changes when it always did.
+        if (GameSettings.ReducedMotion && time > GameSettings.CalmFadeSeconds)
+        {
+            if (state == VEILFADE_STATE.OUT) startTime += time - GameSettings.CalmFadeSeconds;
+            fadeTime = GameSettings.CalmFadeSeconds;
+        }
     }
 
     internal void SetFadeFilterColor(bool enabled, Color color)
@@ -109,6 +116,8 @@ public class FadeFilter : Component
         {
             case VEILFADE_STATE.OUT:
             {
+                // A calm fade-out that has not begun yet (see SetFadeAction).
+                if (Time.TimeSinceStart < startTime) break;
                 var alpha = (Time.TimeSinceStart - startTime) / fadeTime;
                 if (alpha > 1f || alpha < 0f)
                 {

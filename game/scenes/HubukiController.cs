@@ -37,6 +37,8 @@ public class HubukiController : Component
 
     protected override void Update()
     {
+        // Reduced motion: no confetti.
+        if (GameSettings.ReducedMotion) return;
         mElapsedTime += Time.DeltaTime;
         if (mElapsedTime < WaitTime) return;
         mElapsedTime = 0f;

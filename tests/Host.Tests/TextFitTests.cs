@@ -68,6 +68,17 @@ public sealed class TextFitTests : IDisposable
             Step(engine, 12);
             Assert.NotNull(engine.Find("PlayMenu(Clone)"));
             CheckAll("paused: ");
+            SettingsPanel.Open(engine.Find("MenuScript")!.GetComponent<PlayMenuScene>()!, PlaySceneLayout.CameraPosition, PlaySceneLayout.MenuPictureScale);
+            Step(engine, 2);
+            CheckAll("settings over the pause: ");
+        }
+        if (scene == Scenes.Title)
+        {
+            Assert.NotNull(engine.Find("FirstMenu(Clone)"));
+            SettingsPanel.Open(engine.Find("MenuScript")!.GetComponent<TopMenuScene>()!, SettingsLayout.TopMenuCentre);
+            Step(engine, 2);
+            Assert.NotNull(engine.Find(SettingsPanel.ObjectName));
+            CheckAll("settings: ");
         }
         Assert.True(checkedTexts > 0, "no table texts found");
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -22,6 +22,13 @@ public class Title : Component
 
     protected override void Update()
     {
+        // Reduced motion: the title rests on its first frame.
+        if (GameSettings.ReducedMotion)
+        {
+            if (mCurrentImageIndex != 1 && mImage is not null) mImage.Sprite = Resources.LoadSprite(s_framePaths[0]);
+            mCurrentImageIndex = 1;
+            return;
+        }
         mTime += Time.DeltaTime;
         if (mTime < FrameSeconds) return;
         mTime = 0f;

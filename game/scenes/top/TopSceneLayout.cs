@@ -126,6 +126,7 @@ public static class TopSceneLayout
         circle.AddSprite(res, "Sprites/circle_locked", CircleOrder);
         circle.AddTrigger(new Vector2(0.96f, 0.96f));
         circle.AddComponent<Animator>().Controller = res.LoadAnimator(CircleAnimator);
+        circle.AddComponent<CalmMotion>();
         var stage = circle.AddComponent<StageCircle>();
         stage.StageNumber = n;
         stage.IsBoss = IsBossStage(n);
