@@ -40,8 +40,9 @@ public static class CustomerContent
         float BodyHeight,
         float BodyWidth);
 
-    /// <summary>Where every customer goes when it leaves: off the top right of the screen.</summary>
-    public static readonly Vector2 ExitPosition = new(28f, 47f);
+    /// <summary>Where every customer goes when it leaves: out through the open front and off the
+    /// top right of the screen, mirroring the way in from (0, 50).</summary>
+    public static readonly Vector2 ExitPosition = new(25.6f, 50f);
 
     public static readonly Kind Man = new("man", 9f, 24f, 16f, 1, true, 3f, 3.2f);
     public static readonly Kind Woman = new("woman", 9f, 30f, 18f, 1, false, 3f, 3.2f);

@@ -4,14 +4,27 @@ using CutletDiner.Platform;
 namespace CutletDiner;
 
 /// <summary>
-/// The dining half of the play scene (y from 18 to 38.4) and the HUD. Four tables stand in a row
-/// at the counter; customers come in from the top left, stand behind their table and leave to the
-/// top right. The HUD keeps the top band: the remaining time on the left, the play-result bar in
+/// The dining half of the play scene (y from 18 to 38.4) and the HUD. Four tables stand in a row;
+/// the far side of the room is the shop's open front, so the customers, who come in from the
+/// street above the top left, walk in under its noren and over its sill, stand behind their table
+/// and leave the same way toward the top right. The HUD keeps the top band: the remaining time on the left, the play-result bar in
 /// the middle, room for the pause button on the right.
 /// </summary>
 public static partial class PlaySceneLayout
 {
     public static readonly Vector2 DiningFloorPosition = new(12.8f, 28.2f);
+
+    /// <summary>The sill of the open front (its line on the backdrop, "Sprites/Dining/floor"): above
+    /// it the street, below it the floor of the room.</summary>
+    public const float EntranceSillY = 31.8f;
+
+    /// <summary>The open front between its two door posts, in world x: customers walk in and out
+    /// only through here.</summary>
+    public const float EntranceLeft = 1.12f;
+    public const float EntranceRight = 24.48f;
+
+    /// <summary>The open front's lintel, noren and lanterns hang from the top of the backdrop.</summary>
+    public static readonly Vector2 EntrancePosition = new(12.8f, 36f);
 
     /// <summary>A table's picture sits this far from its table position, so that its top lies under the delivered tray.</summary>
     public static readonly Vector2 TableSpriteOffset = new(0f, -0.6f);
@@ -40,6 +53,9 @@ public static partial class PlaySceneLayout
     public const int LegsOrder = 0;
     public const int BodyOrder = 1;
     public const int ArmOrder = 2;
+    /// <summary>Over the customers' bodies, so one walking in from the street is behind the door
+    /// frame until it steps in; under their patience gauges.</summary>
+    public const int EntranceOrder = 3;
     public const int TableOrder = 4;
     public const int GaugeFrameOrder = 5;
     public const int GaugeFillOrder = 6;
@@ -56,6 +72,9 @@ public static partial class PlaySceneLayout
         var floor = b.Root("dining_floor");
         floor.Transform.Position = new Vector3(DiningFloorPosition, 0f);
         floor.AddSprite(b.Engine.Resources, "Sprites/Dining/floor", DiningFloorOrder);
+        var entrance = b.Root("dining_entrance");
+        entrance.Transform.Position = new Vector3(EntrancePosition, 0f);
+        entrance.AddSprite(b.Engine.Resources, "Sprites/Dining/entrance", EntranceOrder);
 
         for (var i = 0; i < TablePositions.Length; i++)
         {
