@@ -28,7 +28,7 @@ internal static class Kitchen
         s.Add("Sprites/Kitchen/chyawan_stack", 110, 110, 50, "Stack of rice bowls (drag_chyawan)", c => Stack(c, 0));
         s.Add("Sprites/Kitchen/owan_stack", 110, 110, 50, "Stack of soup bowls (drag_owan)", c => Stack(c, 1));
         s.Add("Sprites/Kitchen/sara_stack", 150, 110, 50, "Stack of plates (drag_sara)", c => Stack(c, 2));
-        s.Add("Sprites/Kitchen/obon", 300, 150, 50, "The serving tray (Obon), 6 x 3 units", Obon);
+        s.Add("Sprites/Kitchen/obon", 300, 216, 50, "The serving tray (Obon), 6 x 4.32 units: deep enough that a lone bowl (1.1 above its centre) and a lone plate (1.2 below it) sit on it", Obon);
         s.Add("Sprites/Kitchen/grab_kome", 100, 80, 50, "Carried rice on a paddle (GrabKome)", c => GrabKome(c));
         s.Add("Sprites/Kitchen/grab_cabbage", 100, 80, 50, "Carried handful of cabbage in tongs (GrabCabbage)", c => GrabCabbage(c));
         s.Add("Sprites/Kitchen/otama_soup", 120, 80, 50, "Carried ladle of soup (Otama_soup)", c => Ladle(c, false));
@@ -61,7 +61,7 @@ internal static class Kitchen
         using var mat = Shapes.RoundRect(28, 96, 700, 190, 30);
         Ink.Flat(c, mat, P.A(P.Cream, 0.55f));
         using (var st = Ink.Stroke(4, P.A(P.Indigo, 0.3f))) { st.PathEffect = SKPathEffect.CreateDash([18, 12], 0); c.DrawPath(mat, st); }
-        using var home = Shapes.RoundRect(700, 318, 330, 190, 34);
+        using var home = Shapes.RoundRect(700, 282, 330, 256, 34);
         Ink.Flat(c, home, P.A(P.Paper, 0.6f));
         using (var st = Ink.Stroke(4, P.A(P.WoodShadow, 0.35f))) c.DrawPath(home, st);
         using var shelf = Shapes.RoundRect(1056, 120, 196, 750, 26);
@@ -199,9 +199,9 @@ internal static class Kitchen
             c.Restore();
         }
         // label tag
-        using var tag = Shapes.RoundRect(62, 108, 76, 30, 10);
+        using var tag = Shapes.RoundRect(46, 102, 108, 40, 12);
         Ink.Blob(c, tag, P.Cream, 3f, false);
-        Lettering.Label(c, english ? "Pork" : "ぶた肉", 100, 123, 19, P.Vermilion);
+        Lettering.Label(c, english ? "Pork" : "ぶた肉", 100, 122, LabelSize, P.Vermilion);
     }
 
     private static void RiceCooker(SKCanvas c)
@@ -235,6 +235,10 @@ internal static class Kitchen
         c.Restore();
     }
 
+    /// <summary>Lettering on the kitchen's labels: 30 px in the picture is about 14 px on a 600 x 900
+    /// window, so the glyphs stand at least 12 px high.</summary>
+    public const float LabelSize = 30f;
+
     private static void CabbageBin(SKCanvas c, bool english)
     {
         var w = Ink.W(140);
@@ -250,9 +254,9 @@ internal static class Kitchen
         using var half = Shapes.Wobbly(128, 40, 30, 24, 5, 0.05f, 16);
         Ink.Blob(c, half, P.Cabbage, w);
         for (var i = 0; i < 4; i++) Ink.Curve(c, 2.2f, P.A(P.CabbageDeep, 0.9f), new(108 + i * 3, 24 + i * 8), new(126, 34 + i * 5), new(150 - i * 2, 26 + i * 8));
-        using var label = Shapes.RoundRect(58, 104, 64, 22, 8);
+        using var label = Shapes.RoundRect(20, 98, 140, 38, 12);
         Ink.Blob(c, label, P.Cream, 2.5f, false);
-        Lettering.Label(c, english ? "Cabbage" : "キャベツ", 90, 115, 14, P.CabbageDeep);
+        Lettering.Label(c, english ? "Cabbage" : "キャベツ", 90, 117, LabelSize, P.CabbageDeep);
     }
 
     private static void Pot(SKCanvas c, bool curry, bool english)
@@ -282,9 +286,9 @@ internal static class Kitchen
         Ink.Line(c, 120, 62, 168, 14, 7, P.Ink);
         Ink.Line(c, 120, 62, 168, 14, 3.5f, P.Steel);
         Food.Steam(c, 70, 40, 1.1f, 1); Food.Steam(c, 100, 36, 1f, 2);
-        using var label = Shapes.RoundRect(60, 96, 60, 26, 8);
+        using var label = Shapes.RoundRect(36, 92, 108, 38, 12);
         Ink.Blob(c, label, P.Cream, 2.5f, false);
-        Lettering.Label(c, english ? (curry ? "Curry" : "Miso") : curry ? "カレー" : "みそ汁", 90, 109, 16, curry ? P.CurryDark : P.Indigo);
+        Lettering.Label(c, english ? (curry ? "Curry" : "Miso") : curry ? "カレー" : "みそ汁", 90, 111, LabelSize, curry ? P.CurryDark : P.Indigo);
     }
 
     private static void Stack(SKCanvas c, int kind)
@@ -314,15 +318,15 @@ internal static class Kitchen
     public static void Obon(SKCanvas c)
     {
         var w = Ink.W(150);
-        Ink.Ground(c, 154, 138, 140, 10, 0.22f);
-        using var rim = Shapes.RoundRect(6, 8, 288, 132, 30);
+        Ink.Ground(c, 154, 204, 140, 10, 0.22f);
+        using var rim = Shapes.RoundRect(6, 8, 288, 198, 34);
         Ink.Blob(c, rim, P.Lacquer, w);
-        using var face = Shapes.RoundRect(20, 20, 260, 106, 20);
+        using var face = Shapes.RoundRect(20, 20, 260, 172, 24);
         Ink.Radial(c, face, P.Light(P.Lacquer, 0.12f), P.Dark(P.Lacquer, 0.2f), 0.4f, 0.35f);
         Ink.Shadow(c, face, 10, 0.3f);
         Ink.Outline(c, face, w * 0.6f, P.A(P.Ink, 0.8f));
         Ink.Gloss(c, 70, 30, 40, 4, 0.35f, 0);
-        Ink.Gloss(c, 250, 112, 14, 2.5f, 0.2f, 0);
+        Ink.Gloss(c, 250, 178, 14, 2.5f, 0.2f, 0);
     }
 
     public static void GrabKome(SKCanvas c, float s = 1f)
