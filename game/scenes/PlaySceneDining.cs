@@ -101,8 +101,8 @@ public static partial class PlaySceneLayout
         bubble.AddComponent<EmoteText>();
 
         var back = SceneBuilder.Child(bubble, "blackBack");
-        var backSprite = back.AddSprite(b.Engine.Resources, "Sprites/UI/blackBack", EmoteBackOrder);
-        backSprite.Color = new Color(1f, 1f, 1f, 0.8f);
+        // a warm glow, not a dark smudge: the word is its own badge
+        back.AddSprite(b.Engine.Resources, "Sprites/UI/rating_glow", EmoteBackOrder);
 
         var word = SceneBuilder.Child(bubble, "text");
         word.AddComponent<SpriteRenderer>().SortingOrder = EmoteWordOrder;

@@ -8,6 +8,7 @@ namespace CutletDiner.AssetGen;
 /// Regenerates the game's assets. Usage:
 ///   AssetGen --out assets [--docs docs] [--sprites|--sounds|--music|--effects]
 ///   AssetGen --out assets --mix    (prints the measured loudness of every written sound)
+///   AssetGen --loudness FILE...    (integrated loudness and peak of 16-bit mono WAV files)
 /// Without a mode flag everything is written (sprites, manifest, contact sheets, effects, music).
 /// </summary>
 internal static class Program
@@ -24,6 +25,14 @@ internal static class Program
                 case "--out": outDir = args[++i]; break;
                 case "--docs": docsDir = args[++i]; break;
                 case "--sprites": case "--sounds": case "--music": case "--effects": modes.Add(args[i][2..]); break;
+                case "--loudness":
+                    // integrated loudness and peak of 16-bit mono WAV files (convert others with sox first)
+                    for (i++; i < args.Length; i++)
+                    {
+                        var b = Audio.Synth.WavWriter.Read(args[i]);
+                        Console.WriteLine($"{args[i]}: {Audio.Synth.Loudness.Integrated(b):0.0} LUFS, peak {20 * Math.Log10(b.Peak()):0.0} dBFS, {b.Seconds:0.0} s at {b.Rate} Hz");
+                    }
+                    return 0;
                 case "--mix":
                     foreach (var line in Audio.SoundCatalog.MixTable(Path.GetFullPath(outDir))) Console.WriteLine(line);
                     return 0;

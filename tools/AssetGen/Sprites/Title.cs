@@ -40,9 +40,9 @@ internal static class Title
             c.Restore();
         }
         // lettering with a wave running through it
-        using var line1 = Lettering.TextPath("Cutlet", 600, 210, 150, 0, i => (MathF.Sin(ph - i * 0.8f) * -10f, MathF.Sin(ph - i * 0.8f) * 3f, 1f));
+        using var line1 = RoundLetters.TextPath("Cutlet", 602, 230, 84, 0.3f, 0.2f, i => (MathF.Sin(ph - i * 0.8f) * -10f, MathF.Sin(ph - i * 0.8f) * 3f, 1f));
         Lettering.Word(c, line1, P.Light(P.Highlight, 0.4f), P.Golden, 9f, P.Ink, true, 8f);
-        using var line2 = Lettering.TextPath("Diner", 640, 345, 118, 6, i => (MathF.Sin(ph - 3 - i * 0.8f) * -8f, 0f, 1f));
+        using var line2 = RoundLetters.TextPath("Diner", 640, 340, 66, 0.3f, 0.22f, i => (MathF.Sin(ph - 3 - i * 0.8f) * -8f, 0f, 1f));
         Lettering.Word(c, line2, P.Cream, P.Paper, 8f, P.Ink, true, 7f);
         // small Japanese subtitle plate
         using var plate = Shapes.RoundRect(330, 370, 340, 72, 30);

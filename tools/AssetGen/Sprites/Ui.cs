@@ -38,7 +38,8 @@ internal static class Ui
         s.AddWords("Sprites/UI/playcount_error", 960, 520, SpriteSet.MenuPpu, "Notice that today's plays are used up (PlayCountError)", PlayCountError);
         s.Add("Sprites/UI/slider_bg", 620, 56, 50, "Play-result bar background ('Slider'), 12.4 x 1.1 units", SliderBg);
         s.Add("Sprites/UI/slider_fill", 600, 40, 50, "Play-result bar fill (gold); pivot left", SliderFill, 0f, 0.5f);
-        s.Add("Sprites/UI/blackBack", 640, 220, 50, "Dark backing behind a rating word or the finish label ('blackBack')", BlackBack);
+        s.Add("Sprites/UI/blackBack", 640, 220, 50, "Dark backing behind the finish label ('blackBack')", BlackBack);
+        s.Add("Sprites/UI/rating_glow", 720, 300, 50, "Warm glow behind a rating badge (the rating bubble's 'blackBack'): lifts the badge off the busy dining room", RatingGlow);
         s.Add("Sprites/UI/timer_panel", 300, 120, 50, "Backing of the remaining-time text, with a clock", TimerPanel);
         s.Add("Sprites/UI/status_band", 1280, 160, SpriteSet.MenuPpu, "Top status band of menu screens (plays left, points), full width", c => Band(c, true));
         s.Add("Sprites/UI/action_band", 1280, 220, SpriteSet.MenuPpu, "Bottom action band of menu screens, full width", c => Band(c, false));
@@ -275,6 +276,17 @@ internal static class Ui
         using var p = Ink.Fill(P.A(P.Ink, 0.62f));
         p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
         c.DrawPath(back, p);
+    }
+
+    private static void RatingGlow(SKCanvas c)
+    {
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(360, 150), 360,
+            [P.A(P.Cream, 0.85f), P.A(P.Highlight, 0.45f), P.A(P.Highlight, 0f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        using var p = Ink.Fill(SKColors.White);
+        p.Shader = shader;
+        c.Save(); c.Scale(1f, 300f / 720f, 0, 150);
+        c.DrawOval(360, 150, 356, 356, p);
+        c.Restore();
     }
 
     private static void TimerPanel(SKCanvas c)
