@@ -32,7 +32,7 @@ public static class GameBoot
         else
         {
             engine.Scenes.LoadNow(Scenes.Ranking);
-            ReplayNotice.Show(engine, refusal ?? "");
+            ReplayNotice.Show(engine, refusal!);
         }
     }
 

@@ -32,7 +32,30 @@ public static class PlayerBests
     public static StageBest? Of(int stage) => stage is >= 1 and <= ResultScene.LastStage ? sBests[stage] : null;
 
     /// <summary>Forgets every line (a new run starts with none until the top menu loads them).</summary>
-    public static void Clear() => Array.Clear(sBests);
+    public static void Clear()
+    {
+        Array.Clear(sBests);
+        IsLoaded = false;
+    }
+
+    /// <summary>Whether the lines have been read from the store in this run.</summary>
+    public static bool IsLoaded { get; private set; }
+
+    /// <summary>Reads the lines unless this run has already (a screen opened straight from the
+    /// command line, past the top menu).</summary>
+    public static void EnsureLoaded()
+    {
+        if (!IsLoaded) Load();
+    }
+
+    /// <summary>The stages with at least one clear, in order.</summary>
+    public static List<StageBest> Cleared()
+    {
+        var list = new List<StageBest>();
+        foreach (var b in sBests)
+            if (b is { Clears: > 0 }) list.Add(b);
+        return list;
+    }
 
     /// <summary>Counts a finished play of <paramref name="stage"/>; returns whether it is the stage's
     /// new best (its first play, or more points than before).</summary>
@@ -80,6 +103,7 @@ public static class PlayerBests
     {
         Clear();
         if (Engine.Current is not { } engine) return;
+        IsLoaded = true;
         for (var stage = 1; stage <= ResultScene.LastStage; stage++)
         {
             var key = Key(stage);

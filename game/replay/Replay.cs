@@ -36,8 +36,13 @@ public static class GameVersion
     public const string Current = "1.0.0";
 }
 
-/// <summary>A recording that cannot be played; the message says why, for the screen and the log.</summary>
-public sealed class ReplayRefusedException(string message) : Exception(message);
+/// <summary>A recording that cannot be played: <see cref="Key"/> names the text table's reason
+/// for the screen (with <see cref="Args"/> as its format values); the message is for the log.</summary>
+public sealed class ReplayRefusedException(string key, string message, params string[] args) : Exception(message)
+{
+    public string Key { get; } = key;
+    public string[] Args { get; } = args;
+}
 
 /// <summary>
 /// The replay file: little-endian binary, "CDREPLAY", the format's version (2 bytes), the game
@@ -112,24 +117,24 @@ public static class ReplayFile
         return file;
     }
 
-    /// <summary>Reads a replay file's bytes; throws <see cref="ReplayRefusedException"/> with a
-    /// message for the player when the file is damaged, of another format or of another game version.</summary>
+    /// <summary>Reads a replay file's bytes; throws <see cref="ReplayRefusedException"/> naming the
+    /// reason when the file is damaged, of another format or of another game version.</summary>
     public static Replay Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < sMagic.Length + 2 + 4 || !file[..sMagic.Length].SequenceEqual(sMagic))
-            throw new ReplayRefusedException("リプレイの ファイルでは ありません");
+            throw new ReplayRefusedException("replay.notReplay", "not a replay file");
         var body = file[..^4];
         if (Crc32.Compute(body) != BinaryPrimitives.ReadUInt32LittleEndian(file[^4..]))
-            throw new ReplayRefusedException("リプレイが こわれています");
+            throw new ReplayRefusedException("replay.damaged", "the checksum does not match");
         try
         {
             using var r = new BinaryReader(new MemoryStream(body.ToArray()), Encoding.UTF8);
             r.ReadBytes(sMagic.Length);
             var format = r.ReadUInt16();
-            if (format != FormatVersion) throw new ReplayRefusedException("この リプレイの かたちには たいおう していません");
+            if (format != FormatVersion) throw new ReplayRefusedException("replay.format", "file format " + format + " is not supported");
             var version = Encoding.UTF8.GetString(r.ReadBytes(r.ReadByte()));
             if (version != GameVersion.Current)
-                throw new ReplayRefusedException($"ちがう バージョン ({version}) の リプレイです");
+                throw new ReplayRefusedException("replay.version", $"recorded by version {version}, this is {GameVersion.Current}", version);
             var stage = (int)r.ReadByte();
             if (stage is < 1 or > ResultScene.LastStage) throw new InvalidDataException("stage " + stage);
             var seed = r.ReadInt32();
@@ -162,7 +167,7 @@ public static class ReplayFile
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or IOException)
         {
-            throw new ReplayRefusedException("リプレイが こわれています");
+            throw new ReplayRefusedException("replay.damaged", "the recording does not add up (" + e.Message + ")");
         }
     }
 
@@ -181,7 +186,7 @@ public static class ReplayFile
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new ReplayRefusedException("リプレイを よみこめません");
+            throw new ReplayRefusedException("replay.unreadable", e.Message);
         }
         return Decode(bytes);
     }

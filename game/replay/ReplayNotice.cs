@@ -9,7 +9,10 @@ public static class ReplayNotice
 {
     public const string Name = "ReplayNotice";
 
-    public static GameObject Show(Engine engine, string reason)
+    /// <summary>The width the notice's lines may take, inside its panel.</summary>
+    public const float LineBox = 4.6f;
+
+    public static GameObject Show(Engine engine, ReplayRefusedException refusal)
     {
         var res = engine.Resources;
         var notice = new GameObject(Name);
@@ -22,10 +25,10 @@ public static class ReplayNotice
         panel.AddSprite(res, "Sprites/UI/panel_plain", MenuKit.NoticeOrder + 1);
         var title = SceneBuilder.Child(notice, "title");
         title.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        title.AddWorldText("リプレイを みられません", 0.36f, Palette.Vermilion, MenuKit.NoticeOrder + 2);
+        title.AddWorldText("", 0.32f, Palette.Vermilion, MenuKit.NoticeOrder + 2).Localize("replay.refused", LineBox);
         var text = SceneBuilder.Child(notice, "reason");
         text.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
-        text.AddWorldText(reason, 0.26f, Palette.Ink, MenuKit.NoticeOrder + 2);
+        text.AddWorldText("", 0.2f, Palette.Ink, MenuKit.NoticeOrder + 2).Localize(refusal.Key, LineBox, refusal.Args);
         notice.AddComponent<DestroyByTap>();
         return engine.Spawn(notice);
     }

@@ -9,7 +9,7 @@ namespace CutletDiner;
 /// pointing hand, with a ring while it is pressed), a bar of controls on the dining floor's open
 /// boards (pause and go on, speed ×1 ×2 ×4, back), and the panel shown when the play's time is up.
 /// Nothing here has a collider or a tag, so the play itself cannot notice it: the controls test
-/// the host's own pointer against their rectangles.
+/// the host's own pointer against their rectangles. Every object's name starts with "Replay".
 /// </summary>
 public static class ReplayOverlay
 {
@@ -48,10 +48,11 @@ public static class ReplayOverlay
 
         var label = SceneBuilder.Child(root, "ReplayLabel");
         label.Transform.Position = new Vector3(LabelAt, 0f);
-        label.AddWorldText("▶ リプレイ", 1.15f, Palette.Cream, ControlOrder, Palette.Ink, TextAlign.Left);
+        label.AddWorldText("", 1.15f, Palette.Cream, ControlOrder, Palette.Ink, TextAlign.Left).Localize("replay.label", LabelBox);
         var detail = SceneBuilder.Child(root, "ReplayDetail");
         detail.Transform.Position = new Vector3(DetailAt, 0f);
-        detail.AddWorldText(Detail(replay), 0.75f, Color.FromHex("#FFD24D"), ControlOrder, Palette.Ink, TextAlign.Left);
+        detail.AddWorldText("", 0.7f, Color.FromHex("#FFD24D"), ControlOrder, Palette.Ink, TextAlign.Left)
+            .Localize("replay.detail", LabelBox, replay.Stage.ToString(CultureInfo.InvariantCulture), replay.Points.ToString(CultureInfo.InvariantCulture));
 
         Control(root, res, "ReplayPause", "Sprites/UI/button_pause", PauseAt, RoundScale);
         Control(root, res, "ReplayGoOn", "Sprites/UI/button_replay_play", PauseAt, RoundScale).SetActive(false);
@@ -60,10 +61,10 @@ public static class ReplayOverlay
         Control(root, res, "ReplayBack", "Sprites/UI/button_back", BackAt, PillScale);
 
         var pointer = SceneBuilder.Child(root, "ReplayPointer");
-        var ring = SceneBuilder.Child(pointer, "ring");
+        var ring = SceneBuilder.Child(pointer, "ReplayPointerRing");
         ring.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
         ring.AddSprite(res, "Sprites/Tutorial/ring", PointerOrder);
-        var hand = SceneBuilder.Child(pointer, "hand");
+        var hand = SceneBuilder.Child(pointer, "ReplayPointerHand");
         hand.Transform.LocalScale = new Vector3(HandScale, HandScale, 1f);
         hand.AddSprite(res, "Sprites/hand", PointerOrder + 1);
 
@@ -71,9 +72,11 @@ public static class ReplayOverlay
         root.AddComponent<ReplayControls>();
     }
 
-    /// <summary>"ステージ 3 ・ 72 てん ・ 12/24": what is being watched.</summary>
-    public static string Detail(Replay replay) => string.Create(CultureInfo.InvariantCulture,
-        $"ステージ {replay.Stage} ・ {replay.Points} てん ・ {replay.Finished.Month}/{replay.Finished.Day}");
+    /// <summary>The width the bar's label and detail may take, left of the pause button.</summary>
+    public const float LabelBox = 7.4f;
+
+    /// <summary>The width the end panel's texts may take.</summary>
+    public const float EndBox = 14f;
 
     private static GameObject Control(GameObject root, Resources res, string name, string sprite, Vector2 at, float scale)
     {
@@ -91,19 +94,19 @@ public static class ReplayOverlay
         var centre = PlaySceneLayout.CameraPosition;
         var end = SceneBuilder.Child(root, "ReplayEnd");
         end.Transform.Position = new Vector3(centre, 0f);
-        var dim = SceneBuilder.Child(end, "dim");
+        var dim = SceneBuilder.Child(end, "ReplayEndDim");
         var shade = dim.AddSprite(res, "Sprites/white", EndDimOrder);
         shade.DrawSize = new Vector2(PlaySceneLayout.ViewWidth * 3f, PlaySceneLayout.ViewHeight * 2f);
         shade.Color = new Color(0.1f, 0.05f, 0.02f, 0.55f);
-        var panel = SceneBuilder.Child(end, "panel");
+        var panel = SceneBuilder.Child(end, "ReplayEndPanel");
         panel.Transform.LocalScale = new Vector3(PlaySceneLayout.MenuPictureScale * 0.8f, PlaySceneLayout.MenuPictureScale * 0.62f, 1f);
         panel.AddSprite(res, "Sprites/UI/panel_plain", EndPanelOrder);
-        var caption = SceneBuilder.Child(end, "caption");
+        var caption = SceneBuilder.Child(end, "ReplayEndCaption");
         caption.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
-        caption.AddWorldText("リプレイ おわり", 1.7f, Palette.Ink, EndContentOrder);
+        caption.AddWorldText("", 1.7f, Palette.Ink, EndContentOrder).Localize("replay.end", EndBox);
         var points = SceneBuilder.Child(end, "ReplayEndPoints");
         points.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        points.AddWorldText(replay.Points.ToString(CultureInfo.InvariantCulture) + " てん", 2.6f, Palette.Vermilion, EndContentOrder, Palette.Ink);
+        points.AddWorldText("", 2.6f, Palette.Vermilion, EndContentOrder, Palette.Ink).Localize("replay.points", EndBox, replay.Points.ToString(CultureInfo.InvariantCulture));
         var again = Control(end, res, "ReplayAgain", "Sprites/UI/button_retry", centre + new Vector2(0f, -2.2f), PlaySceneLayout.MenuPictureScale * 0.9f);
         again.GetComponent<SpriteRenderer>()!.SortingOrder = EndContentOrder;
         var back = Control(end, res, "ReplayEndBack", "Sprites/UI/button_back", centre + new Vector2(0f, -5.4f), PlaySceneLayout.MenuPictureScale * 0.9f);
@@ -139,7 +142,7 @@ public class ReplayControls : Component
     protected override void Awake()
     {
         mPointer = Find("ReplayPointer");
-        mRing = mPointer?.FindChild("ring");
+        mRing = mPointer?.FindChild("ReplayPointerRing");
         mPause = Find("ReplayPause");
         mGoOn = FindIncludingInactive("ReplayGoOn");
         mEnd = FindIncludingInactive("ReplayEnd");
@@ -235,8 +238,8 @@ public class ReplayControls : Component
         Time.StepsPerFrame = 1;
         speed = 1;
         ShowSpeed();
-        if (Find("ReplayEndPoints")?.GetComponent<WorldText>() is { } t && ReplaySession.Result is { } r)
-            t.Text = ResultScene.ToPoints(r).ToString(CultureInfo.InvariantCulture) + " てん";
+        if (Find("ReplayEndPoints")?.GetComponent<LocalizedText>() is { } t && ReplaySession.Result is { } r)
+            t.Set("replay.points", ResultScene.ToPoints(r).ToString(CultureInfo.InvariantCulture));
         mEnd?.SetActive(true);
     }
 

@@ -56,8 +56,9 @@ public static class ReplaySession
         else engine.Scenes.Load(Scenes.PlayScene);
     }
 
-    /// <summary>Reads a replay file for watching; on a refusal, <paramref name="refusal"/> says why.</summary>
-    public static Replay? Open(string path, out string? refusal)
+    /// <summary>Reads a replay file for watching; on a refusal, <paramref name="refusal"/> says why
+    /// (and the log has a warning).</summary>
+    public static Replay? Open(string path, out ReplayRefusedException? refusal)
     {
         try
         {
@@ -66,7 +67,7 @@ public static class ReplaySession
         }
         catch (ReplayRefusedException e)
         {
-            refusal = e.Message;
+            refusal = e;
             Engine.Current?.Log.Warning($"Replay: {path} refused ({e.Message}).");
             return null;
         }

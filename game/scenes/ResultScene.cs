@@ -78,6 +78,7 @@ public class ResultScene : Component
         if (revisit)
         {
             mPlay = ReplayLibrary.Last;
+            ShowWatch();
             return;
         }
         SaveData.AddPoints(points);
@@ -91,6 +92,14 @@ public class ResultScene : Component
             ReplayLibrary.Keep(Engine, mPlay, isBest);
             ReplayLibrary.Last = mPlay;
         }
+        ShowWatch();
+    }
+
+    /// <summary>Without a recording there is nothing to watch: the button stays away (the summary
+    /// brings it in with its card otherwise).</summary>
+    private void ShowWatch()
+    {
+        if (mPlay is null) Engine.FindIncludingInactive("MenuButton_Watch")?.SetActive(false);
     }
 
     /// <summary>The play this screen shows, when it was recorded: what the watch button plays.</summary>

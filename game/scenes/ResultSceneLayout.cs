@@ -15,6 +15,9 @@ namespace CutletDiner;
 public static class ResultSceneLayout
 {
     public const string GaanAnimator = "Animation/Result/Gaan";
+
+    /// <summary>The shock made smaller and higher, above the play summary's card.</summary>
+    public const string GaanAboveSummaryAnimator = "Animation/Result/GaanAboveSummary";
     public const string HubukiAnimator = "Animation/Effects/hubuki";
 
     // Sorting orders, back to front.
@@ -50,6 +53,12 @@ public static class ResultSceneLayout
     public const float MascotScale = 0.72f;
     public static readonly Vector2 GaanPosition = new(0f, -0.85f);
     public const float GaanScale = 0.88f;
+
+    // With the play summary on the panel's lower part, the mascot and the shock sit smaller above it.
+    public static readonly Vector2 MascotAboveSummary = new(0f, -0.42f);
+    public const float MascotAboveSummaryScale = 0.38f;
+    public static readonly Vector2 GaanAboveSummary = new(0f, -0.22f);
+    public const float GaanAboveSummaryScale = 0.5f;
     public static readonly Vector2 ActionBandPosition = new(0f, -4.425f);
     public static readonly Vector2 BackButtonPosition = new(-1.6f, -4.4f);
     public static readonly Vector2 PlayButtonPosition = new(1.6f, -4.4f);
@@ -73,7 +82,8 @@ public static class ResultSceneLayout
     {
         var res = engine.Resources;
         engine.Scenes.Register(Scenes.PlayResult, Build);
-        res.RegisterAnimator(GaanAnimator, BuildGaanAnimation);
+        res.RegisterAnimator(GaanAnimator, () => BuildGaanAnimation(GaanScale, GaanPosition.Y));
+        res.RegisterAnimator(GaanAboveSummaryAnimator, () => BuildGaanAnimation(GaanAboveSummaryScale, GaanAboveSummary.Y));
         res.RegisterAnimator(HubukiAnimator, BuildFlutter);
         for (var n = 1; n <= HubukiController.PieceKinds; n++)
         {
@@ -99,7 +109,18 @@ public static class ResultSceneLayout
             .Localize("stage.number", StageLabelBox, SaveData.PlayStage.ToString(CultureInfo.InvariantCulture));
 
         BuildPanel(b);
-        BuildCaptions(b);
+        // After a play, its summary takes the panel's lower part (a result screen opened without
+        // a play has none and keeps the design's look).
+        var log = PlayLog.Last;
+        BuildCaptions(b, aboveSummary: log is not null);
+        if (log is not null)
+        {
+            ResultSummaryLayout.Build(b, log, CommonUtils.getStageInfo(SaveData.PlayStage));
+            var watch = b.Add(MenuKit.Button(res, "MenuButton_Watch", "Sprites/UI/button_watch", "OnWatchClick", ResultSummaryLayout.WatchAt, ResultSummaryLayout.MarkOrder));
+            watch.Transform.LocalScale = new Vector3(ResultSummaryLayout.WatchScale, ResultSummaryLayout.WatchScale, 1f);
+            watch.FindChild(MenuButton.FaceName)!.AddComponent<LocalizedSprite>().path = "Sprites/UI/button_watch";
+            watch.SetActive(false);
+        }
         BuildCanvas(b);
 
         var hubuki = b.Root("Hubuki");
@@ -132,7 +153,7 @@ public static class ResultSceneLayout
         label.AddWorldText("", 0.36f, Palette.Ink, PanelContentOrder).Localize("result.score", ScoreLabelBox);
     }
 
-    private static void BuildCaptions(SceneBuilder b)
+    private static void BuildCaptions(SceneBuilder b, bool aboveSummary)
     {
         var res = b.Engine.Resources;
 
@@ -142,8 +163,9 @@ public static class ResultSceneLayout
         clear.Transform.LocalScale = new Vector3(CaptionScale, CaptionScale, 1f);
         clear.AddSprite(res, "Sprites/Result/clear", CaptionOrder);
         var mascot = SceneBuilder.Child(clear, "happy_customer");
-        mascot.Transform.Position = new Vector3(MascotPosition, 0f);
-        mascot.Transform.LocalScale = new Vector3(MascotScale / CaptionScale, MascotScale / CaptionScale, 1f);
+        var mascotScale = aboveSummary ? MascotAboveSummaryScale : MascotScale;
+        mascot.Transform.Position = new Vector3(aboveSummary ? MascotAboveSummary : MascotPosition, 0f);
+        mascot.Transform.LocalScale = new Vector3(mascotScale / CaptionScale, mascotScale / CaptionScale, 1f);
         mascot.AddSprite(res, "Sprites/Char/" + StageCustomer(SaveData.PlayStage) + "_body_smile", PanelContentOrder);
 
         var zannen = b.Root("zannen");
@@ -152,10 +174,11 @@ public static class ResultSceneLayout
         zannen.AddSprite(res, "Sprites/Result/zannen", CaptionOrder);
 
         var gaan = b.Root("Gaan");
-        gaan.Transform.Position = new Vector3(GaanPosition, 0f);
-        gaan.Transform.LocalScale = new Vector3(GaanScale, GaanScale, 1f);
+        var gaanScale = aboveSummary ? GaanAboveSummaryScale : GaanScale;
+        gaan.Transform.Position = new Vector3(aboveSummary ? GaanAboveSummary : GaanPosition, 0f);
+        gaan.Transform.LocalScale = new Vector3(gaanScale, gaanScale, 1f);
         gaan.AddSprite(res, "Sprites/Result/Gaan", GaanOrder);
-        gaan.AddComponent<Animator>().Controller = res.LoadAnimator(GaanAnimator);
+        gaan.AddComponent<Animator>().Controller = res.LoadAnimator(aboveSummary ? GaanAboveSummaryAnimator : GaanAnimator);
     }
 
     /// <summary>The canvas with the points and the target: 192 canvas pixels make one world unit,
@@ -223,10 +246,8 @@ public static class ResultSceneLayout
 
     /// <summary>"Gaan": held out of sight while the screen fades in, the shock drops onto the panel,
     /// squashes as it lands and shakes until it settles.</summary>
-    private static AnimatorController BuildGaanAnimation()
+    private static AnimatorController BuildGaanAnimation(float g, float y)
     {
-        const float g = GaanScale;
-        var y = GaanPosition.Y;
         const float drop = 0.8f;
         const float land = 1.05f;
         var clip = new AnimationClip("Gaan", 2f)

@@ -84,6 +84,62 @@ public sealed class TextFitTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>The screens of recorded plays: the result screen's summary, the ranking's bests
+    /// (all eight stages), a replay's controls and end panel, and every reason a replay is refused.</summary>
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void Every_text_of_the_summary_the_bests_and_the_replay_fits_its_box(string language)
+    {
+        var engine = Start(Scenes.Title, language);
+        var faults = new List<string>();
+        var checkedTexts = 0;
+        void CheckAll(string when)
+        {
+            foreach (var go in engine.Objects)
+            {
+                if (!go.ActiveInHierarchy || go.GetComponent<LocalizedText>() is not { key.Length: > 0 } l) continue;
+                checkedTexts++;
+                if (Fault(engine, l) is { } fault) faults.Add($"{when}{go.Name} \"{l.key}\": {fault}");
+            }
+        }
+
+        PlayLog.Begin();
+        for (var i = 0; i < 23; i++) PlayLog.Current!.Marks.Add(new PlayMark(i % 6, CustomerController.CharType.Boss1));
+        PlayLog.Finish();
+        SaveData.PlayStage = 8;
+        engine.Scenes.LoadNow(Scenes.PlayResult);
+        Step(engine, 300);
+        CheckAll("summary: ");
+
+        PlayerBests.Load();
+        for (var stage = 1; stage <= 8; stage++) PlayerBests.Count(stage, 100, cleared: true, new DateTime(2026, 12, 24));
+        for (var i = 0; i < 120; i++) PlayerBests.Count(8, 99, cleared: true, new DateTime(2026, 12, 24));
+        engine.Scenes.LoadNow(Scenes.Ranking);
+        Step(engine, 3);
+        CheckAll("bests: ");
+        foreach (var key in new[] { "replay.notReplay", "replay.damaged", "replay.format", "replay.version", "replay.unreadable" })
+        {
+            var notice = ReplayNotice.Show(engine, new ReplayRefusedException(key, key, "10.20.30"));
+            Step(engine, 1);
+            CheckAll(key + ": ");
+            engine.Destroy(notice);
+            Step(engine, 1);
+        }
+
+        var timeline = new PointerTimeline { FrameCount = 10 };
+        ReplaySession.Watch(engine, new Replay { Stage = 8, Result = 1f, Finished = new DateTime(2026, 12, 24), Timeline = timeline }, Scenes.Title, now: true);
+        Step(engine, 3);
+        CheckAll("replay: ");
+        engine.FindIncludingInactive("ReplayEnd")!.SetActive(true);
+        Step(engine, 1);
+        CheckAll("replay end: ");
+        ReplaySession.Reset();
+
+        Assert.True(checkedTexts > 40, $"only {checkedTexts} table texts found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_measure_sees_a_text_too_wide_for_its_box()
     {

@@ -35,8 +35,32 @@ public abstract class SideScene : Component
     }
 }
 
-/// <summary>The ranking screen's controller, on the scene object "MenuScript".</summary>
-public class RankingScene : SideScene;
+/// <summary>The ranking screen's controller, on the scene object "MenuScript". A stage's watch
+/// button plays that stage's best play and comes back here.</summary>
+public class RankingScene : SideScene
+{
+    private Replay? mWatch;
+
+    /// <summary>Watch on a row of the bests: the stage's best play, from its file.</summary>
+    public void OnWatchBestClick(MenuButton button)
+    {
+        if (mWatch is not null || !BestsTable.StageOf(button.GameObject.Name, out var stage)) return;
+        if (ReplaySession.Open(ReplayLibrary.BestPath(Engine, stage), out var refusal) is not { } replay)
+        {
+            if (Engine.Find(ReplayNotice.Name) is null) ReplayNotice.Show(Engine, refusal!);
+            return;
+        }
+        mWatch = replay;
+        FadeFilter.instance?.FadeOut(Color.White, 1f);
+        Invoke(nameof(WatchJump), MenuKit.SceneJumpDelay);
+    }
+
+    /// <summary>The delayed step of a watch: the replay, back to this screen afterwards.</summary>
+    public void WatchJump()
+    {
+        if (mWatch is { } replay) ReplaySession.Watch(Engine, replay, Scenes.Ranking);
+    }
+}
 
 /// <summary>The purchase screen's controller, on the scene object "MenuScript".</summary>
 public class PurchaseScene : SideScene;

@@ -165,6 +165,9 @@ public static class SideScenesLayout
             Text(b, "EmptyRow" + (row + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.4f, y), "ー  ー  ー", 0.3f, sMuted, TextAlign.Center);
         }
         Text(b, "RankingNote", new Vector2(0f, -3.5f), "", 0.24f, Palette.Ink, TextAlign.Center).Localize("ranking.note", FullLineBox);
+        // The player's bests, stage by stage, over the empty rows once a stage has been cleared.
+        PlayerBests.EnsureLoaded();
+        if (PlayerBests.Cleared() is { Count: > 0 } bests) BestsTable.Build(b, bests);
 
         AddBack(b);
         MenuKit.AddController<RankingScene>(b);

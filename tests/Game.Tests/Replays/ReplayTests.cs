@@ -43,26 +43,14 @@ public class ReplayTests
         for (var i = objects.Count - 1; i >= 0; i--)
         {
             var o = objects[i]!;
-            var name = o["name"]!.GetValue<string>();
-            var parent = o["parent"] is JsonValue pv ? pv.GetValue<string>() : "";
-            if (name.StartsWith("Replay", StringComparison.Ordinal) || parent.StartsWith("Replay", StringComparison.Ordinal) || IsUnder(objects, o, "ReplayOverlay"))
-                objects.RemoveAt(i);
+            // Every object of the replay's overlay is named "Replay...".
+            if (o["name"]!.GetValue<string>().StartsWith("Replay", StringComparison.Ordinal)) objects.RemoveAt(i);
         }
         var globals = root["globals"]!.AsObject();
         foreach (var key in globals.Select(p => p.Key).Where(k => k.StartsWith("Replay.", StringComparison.Ordinal)).ToList()) globals.Remove(key);
         return root.ToJsonString();
     }
 
-    private static bool IsUnder(JsonArray objects, JsonNode o, string ancestor)
-    {
-        var parent = o["parent"]?.GetValue<string>();
-        for (var depth = 0; parent is not null && depth < 8; depth++)
-        {
-            if (parent == ancestor) return true;
-            parent = objects.FirstOrDefault(x => x!["name"]!.GetValue<string>() == parent)?["parent"]?.GetValue<string>();
-        }
-        return false;
-    }
 
     [Fact]
     public void A_recorded_play_replays_to_the_same_result_and_the_same_dumps_at_the_same_frames()
@@ -192,14 +180,15 @@ public class ReplayTests
         var damaged = damage == "truncate" ? bytes[..i] : bytes.ToArray();
         if (damage == "flip") damaged[i] ^= 0x10;
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Decode(damaged));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.Contains(e.Key, new[] { "replay.notReplay", "replay.damaged" });
     }
 
     [Fact]
     public void A_replay_of_another_version_is_refused_by_name()
     {
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Decode(SmallReplay("0.9.0")));
-        Assert.Contains("0.9.0", e.Message, StringComparison.Ordinal);
+        Assert.Equal("replay.version", e.Key);
+        Assert.Equal(["0.9.0"], e.Args);
     }
 
     [Fact]
@@ -217,6 +206,7 @@ public class ReplayTests
         Assert.False(ReplaySession.IsWatching);
         Assert.Equal(Scenes.Ranking, g.Engine.Scenes.CurrentSceneName);
         var reason = g.Find(ReplayNotice.Name).FindChild("reason")!.GetComponent<WorldText>()!.Text;
+        Assert.Equal(Texts.Get("replay.damaged"), reason);
         Assert.Equal("リプレイが こわれています", reason);
         Assert.DoesNotContain(g.Engine.Log.Recent, l => l.Level == LogLevel.Error);
         // The notice goes at the next press; the screen's Back still works.

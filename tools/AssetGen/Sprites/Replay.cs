@@ -14,6 +14,8 @@ internal static class Replay
             s.Add("Sprites/UI/button_speed" + name, 140, 144, SpriteSet.MenuPpu, "Round button: Replay speed " + label, c => RoundLabel(c, label, col));
         s.Add("Sprites/UI/button_replay_play", 140, 144, SpriteSet.MenuPpu, "Round button: Replay: go on after a pause", c => RoundPlay(c, P.Mix(P.Happy, P.Ink, 0.15f)));
 
+        s.Add("Sprites/Result/summary_card", 884, 557, SpriteSet.MenuPpu, "Play summary card on the result screen, 4.6 x 2.9 units; the chart's paper inset in its lower part", SummaryCard);
+
         // Grades 0 (left unserved) to 5 (marvelous), 96 px at the menu scale (0.5 units).
         for (var g = 0; g <= 5; g++)
         {
@@ -31,6 +33,20 @@ internal static class Replay
         4 => "an 'excellent' meal (flower, A)",
         _ => "a 'marvelous' meal (star, S)",
     };
+
+    /// <summary>A cream card with a soft shadow and the chart's inset: x 0.2 to 4.4 units from the
+    /// left, 0.2 to 1.55 units from the bottom (at 192 px per unit).</summary>
+    private static void SummaryCard(SKCanvas c)
+    {
+        const float w = 884, h = 557;
+        Ink.Ground(c, w / 2f, h - 10, w * 0.46f, 10, 0.2f);
+        using var card = Shapes.RoundRect(6, 6, w - 12, h - 20, 34);
+        Ink.Shaded(c, card, P.Cream, 0.15f, 0.06f);
+        Ink.Outline(c, card, 5);
+        using var inset = Shapes.RoundRect(0.2f * 192f, h - 1.55f * 192f, 4.2f * 192f, 1.35f * 192f, 18);
+        Ink.Flat(c, inset, P.Mix(P.Paper, P.Cream, 0.2f));
+        Ink.Outline(c, inset, 3, P.Mix(P.Ink, P.Paper, 0.55f));
+    }
 
     private static void RoundLabel(SKCanvas c, string label, SKColor col)
     {
