@@ -177,6 +177,7 @@ public sealed class DesktopGame : Game
 
     private void OnFocus(bool focused)
     {
+        _session?.Engine.SetFocus(focused);
         if (_input is not null) _input.Enabled = focused;
         if (_audio is not null && !Automated) _audio.SetSuspended(!focused);
     }

@@ -15,6 +15,9 @@ public class PlayTimeController : Component
     /// <summary>Length of a play in seconds.</summary>
     public const float PlaySeconds = 180f;
 
+    /// <summary>The play's time has run out (the finish label shows from here on).</summary>
+    public bool IsOver => MathUtil.RoundToInt(PlaySeconds - mElapsedTime) <= 0;
+
     private string? mShownText;
     private int mShownSeconds = int.MinValue;
     private int mLoggedRemaining = int.MinValue;

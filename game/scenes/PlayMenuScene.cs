@@ -18,14 +18,38 @@ public class PlayMenuScene : Component
 
     public string nextSceneName = "";
 
+    private Action<bool>? mOnFocus;
+
     protected override void Start()
     {
         Engine.RequestMemoryReclaim();
         AppSound.Play(AppSound.instance?.BGM_PlayGame);
+        mOnFocus = OnFocusChanged;
+        Engine.FocusChanged += mOnFocus;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mOnFocus is not null) Engine.FocusChanged -= mOnFocus;
+    }
+
+    /// <summary>
+    /// A player who leaves the window in the middle of a play comes back to it paused, as the pause
+    /// button leaves it: the overlay opens the moment the focus goes. Not once the time is up, while
+    /// leaving, or while a recorded play is being watched.
+    /// </summary>
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || nextSceneName.Length > 0 || ReplaySession.IsWatching) return;
+        if (Engine.FindComponent<PlayTimeController>() is { IsOver: true }) return;
+        Pause();
     }
 
     /// <summary>The pause button: freezes the play and opens the overlay, unless it is open already.</summary>
-    public void OnMenuClick(MenuButton button)
+    public void OnMenuClick(MenuButton button) => Pause();
+
+    /// <summary>Freezes the play and opens the overlay, unless it is open already.</summary>
+    public void Pause()
     {
         if (Find(PlayMenuName) is not null) return;
         Time.TimeScale = 0f;

@@ -73,6 +73,22 @@ public sealed class Engine : IDisposable
     /// <summary>Whether the game keeps running while its window is in the background.</summary>
     public bool RunInBackground { get; set; } = true;
 
+    /// <summary>Whether the player's window has the focus, as the host reports it (always true
+    /// headless). <see cref="FocusChanged"/> tells of every change, as it happens.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window gained (true) or lost (false) the focus; raised by <see cref="SetFocus"/>,
+    /// between frames, before any frame runs without the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus; a report that changes nothing raises nothing.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     internal ObjectRegistry Registry { get; } = new();
 
     /// <summary>Class-wide values of the game that this engine's scene dumps show.</summary>
