@@ -37,6 +37,9 @@ public class CustomerController : Component
     /// <summary>Where a new customer appears, above the top of the screen.</summary>
     private static readonly Vector3 sEntryPosition = new(0f, 50f, 0f);
 
+    /// <summary>Where every customer comes in: above the top left of the dining floor.</summary>
+    public static Vector3 EntryPosition => sEntryPosition;
+
     protected override void Awake()
     {
         mStageInfo = CommonUtils.getStageInfo(SaveData.PlayStage);

@@ -51,6 +51,7 @@ public static partial class GameContent
     private static partial void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(Scenes.PlayScene, PlaySceneLayout.Build);
+        engine.Scenes.Register(PracticeLayout.SceneName, PracticeLayout.Build);
         engine.Resources.RegisterTemplate(PlayMenuScene.PlayMenuTemplate, PlaySceneLayout.BuildPlayMenu);
     }
 }

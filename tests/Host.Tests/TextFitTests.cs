@@ -29,7 +29,7 @@ public sealed class TextFitTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "ja", "en" })
-            foreach (var scene in new[] { Scenes.Title, Scenes.PlayResult, Scenes.Tutorial, Scenes.Ranking, SideScenesLayout.PurchaseSceneName, Scenes.PlayScene })
+            foreach (var scene in new[] { Scenes.Title, Scenes.PlayResult, Scenes.Tutorial, Scenes.Ranking, SideScenesLayout.PurchaseSceneName, Scenes.PlayScene, PracticeLayout.SceneName })
                 data.Add(scene, language);
         return data;
     }
@@ -72,6 +72,13 @@ public sealed class TextFitTests : IDisposable
             Step(engine, 2);
             CheckAll("settings over the pause: ");
         }
+        if (scene == PracticeLayout.SceneName)
+            foreach (var order in PracticeKitchen.Round)
+            {
+                engine.Find("PracticeMenu")!.GetComponent<LocalizedText>()!.Set("practice.menu." + order.Menu);
+                engine.Find("PracticeDishes")!.GetComponent<LocalizedText>()!.Set("practice.dishes." + order.Menu);
+                CheckAll(order.Menu + ": ");
+            }
         if (scene == Scenes.Title)
         {
             Assert.NotNull(engine.Find("FirstMenu(Clone)"));

@@ -83,6 +83,13 @@ public class TopMenuScene : Component
         AppSound.instance?.BGM_Top?.UnPause();
     }
 
+    /// <summary>The menu overlay's practice button: the practice kitchen, which spends no play.</summary>
+    public void OnPracticeClick(MenuButton button)
+    {
+        if (mIsLeaving) return;
+        LeaveFor(PracticeLayout.SceneName, Color.White, 1f);
+    }
+
     /// <summary>The menu overlay's settings button: the settings panel over the overlay.</summary>
     public void OnSettingsClick(MenuButton button) => SettingsPanel.Open(this, SettingsLayout.TopMenuCentre);
 

@@ -197,13 +197,14 @@ public static class TopSceneLayout
             .State(StageCircle.UnselectableState, shake, next: "Stay");
     }
 
-    /// <summary>The menu overlay: a panel with close, tutorial, ranking and quit.</summary>
+    /// <summary>The menu overlay: a panel with close, practice, tutorial, ranking, quit and settings.</summary>
     private static GameObject BuildTopMenu(Engine engine)
     {
         var res = engine.Resources;
         var menu = OverlayFrame(res, "TopMenu", "Sprites/UI/panel");
         menu.Transform.LocalScale = Vector3.One;
         MenuKit.Button(res, "CloseButton", "Sprites/UI/button_close", "OnRestartClick", new Vector2(2.05f, 2.45f), OverlayContentOrder, menu.Transform);
+        MenuKit.Button(res, "PracticeButton", "Sprites/UI/button_practice", "OnPracticeClick", new Vector2(0f, 1.9f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "TutorialButton", "Sprites/UI/button_tutorial", "OnTutorialClick", new Vector2(0f, 0.9f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "RankingButton", "Sprites/UI/button_ranking", "OnRankingClick", new Vector2(0f, -0.1f), OverlayContentOrder, menu.Transform);
         MenuKit.Button(res, "QuitButton", "Sprites/UI/button_quit", "OnStopClick", new Vector2(0f, -1.1f), OverlayContentOrder, menu.Transform);
