@@ -73,7 +73,11 @@ public partial class TextTableTests
         {
             if (file.Contains("/bin/") || file.Contains("/obj/")) continue;
             foreach (Match m in KeyLiteral().Matches(File.ReadAllText(file)))
+            {
+                // A prefix the code completes ("practice.menu." + menu) is checked where it is completed.
+                if (m.Groups["key"].Value.EndsWith('.')) continue;
                 named.Add((Path.GetFileName(file), m.Groups["key"].Value));
+            }
         }
         Assert.True(named.Count > 30, $"only {named.Count} text keys found in the game's source");
         var missing = named.Where(n => !keys.Contains(n.Key)).Select(n => $"{n.File}: \"{n.Key}\"").ToList();
