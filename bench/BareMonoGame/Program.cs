@@ -79,13 +79,13 @@ internal sealed class BareGame : Game
         const int n = 256;
         var pixels = new Color[n * n];
         for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            var dx = (x - n / 2f) / (n / 2f);
-            var dy = (y - n / 2f) / (n / 2f);
-            var a = Math.Clamp(1.2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            pixels[y * n + x] = new Color(0.9f * a, 0.6f * a, 0.3f * a, a);
-        }
+            for (var x = 0; x < n; x++)
+            {
+                var dx = (x - n / 2f) / (n / 2f);
+                var dy = (y - n / 2f) / (n / 2f);
+                var a = Math.Clamp(1.2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                pixels[y * n + x] = new Color(0.9f * a, 0.6f * a, 0.3f * a, a);
+            }
         _texture = new Texture2D(GraphicsDevice, n, n);
         _texture.SetData(pixels);
         _side = (int)Math.Max(1, Math.Sqrt(_o.Pixels / (double)_o.Sprites));

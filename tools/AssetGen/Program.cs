@@ -36,7 +36,8 @@ internal static class Program
                 case "--mix":
                     foreach (var line in Audio.SoundCatalog.MixTable(Path.GetFullPath(outDir))) Console.WriteLine(line);
                     return 0;
-                case "--help": case "-h":
+                case "--help":
+                case "-h":
                     Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds] | --out <assets dir> --mix");
                     return 0;
                 default:

@@ -120,53 +120,53 @@ internal static class Characters
         switch (k.Name)
         {
             case "man":
-                {
-                    using var cap = new SKPath();
-                    cap.MoveTo(cx - hr * 1.02f, hy + 2);
-                    cap.CubicTo(cx - hr * 1.1f, hy - hr * 1.25f, cx + hr * 1.1f, hy - hr * 1.3f, cx + hr * 1.04f, hy - 2);
-                    cap.CubicTo(cx + hr * 0.8f, hy - hr * 0.55f, cx + hr * 0.3f, hy - hr * 0.45f, cx + hr * 0.1f, hy - hr * 0.62f);
-                    cap.CubicTo(cx - hr * 0.2f, hy - hr * 0.42f, cx - hr * 0.7f, hy - hr * 0.5f, cx - hr * 1.02f, hy + 2);
-                    cap.Close();
-                    Ink.Blob(c, cap, P.Hair, w);
-                    Ink.Curve(c, 3, P.A(P.Light(P.Hair, 0.45f), 0.8f), new(cx - hr * 0.5f, hy - hr * 0.8f), new(cx - hr * 0.1f, hy - hr * 0.95f), new(cx + hr * 0.3f, hy - hr * 0.85f));
-                    break;
-                }
+            {
+                using var cap = new SKPath();
+                cap.MoveTo(cx - hr * 1.02f, hy + 2);
+                cap.CubicTo(cx - hr * 1.1f, hy - hr * 1.25f, cx + hr * 1.1f, hy - hr * 1.3f, cx + hr * 1.04f, hy - 2);
+                cap.CubicTo(cx + hr * 0.8f, hy - hr * 0.55f, cx + hr * 0.3f, hy - hr * 0.45f, cx + hr * 0.1f, hy - hr * 0.62f);
+                cap.CubicTo(cx - hr * 0.2f, hy - hr * 0.42f, cx - hr * 0.7f, hy - hr * 0.5f, cx - hr * 1.02f, hy + 2);
+                cap.Close();
+                Ink.Blob(c, cap, P.Hair, w);
+                Ink.Curve(c, 3, P.A(P.Light(P.Hair, 0.45f), 0.8f), new(cx - hr * 0.5f, hy - hr * 0.8f), new(cx - hr * 0.1f, hy - hr * 0.95f), new(cx + hr * 0.3f, hy - hr * 0.85f));
+                break;
+            }
             case "woman":
-                {
-                    using var fringe = new SKPath();
-                    fringe.MoveTo(cx - hr * 1.05f, hy + hr * 0.3f);
-                    fringe.CubicTo(cx - hr * 1.15f, hy - hr * 1.2f, cx + hr * 1.15f, hy - hr * 1.2f, cx + hr * 1.05f, hy + hr * 0.3f);
-                    fringe.CubicTo(cx + hr * 0.85f, hy - hr * 0.3f, cx + hr * 0.3f, hy - hr * 0.55f, cx - hr * 0.1f, hy - hr * 0.5f);
-                    fringe.CubicTo(cx - hr * 0.5f, hy - hr * 0.45f, cx - hr * 0.9f, hy - hr * 0.2f, cx - hr * 1.05f, hy + hr * 0.3f);
-                    fringe.Close();
-                    Ink.Blob(c, fringe, P.Hair, w);
-                    using var pin = Shapes.Circle(cx + hr * 0.55f, hy - hr * 0.85f, 4.5f);
-                    Ink.Flat(c, pin, P.Highlight); Ink.Outline(c, pin, 2f);
-                    break;
-                }
+            {
+                using var fringe = new SKPath();
+                fringe.MoveTo(cx - hr * 1.05f, hy + hr * 0.3f);
+                fringe.CubicTo(cx - hr * 1.15f, hy - hr * 1.2f, cx + hr * 1.15f, hy - hr * 1.2f, cx + hr * 1.05f, hy + hr * 0.3f);
+                fringe.CubicTo(cx + hr * 0.85f, hy - hr * 0.3f, cx + hr * 0.3f, hy - hr * 0.55f, cx - hr * 0.1f, hy - hr * 0.5f);
+                fringe.CubicTo(cx - hr * 0.5f, hy - hr * 0.45f, cx - hr * 0.9f, hy - hr * 0.2f, cx - hr * 1.05f, hy + hr * 0.3f);
+                fringe.Close();
+                Ink.Blob(c, fringe, P.Hair, w);
+                using var pin = Shapes.Circle(cx + hr * 0.55f, hy - hr * 0.85f, 4.5f);
+                Ink.Flat(c, pin, P.Highlight); Ink.Outline(c, pin, 2f);
+                break;
+            }
             case "ojisan":
+            {
+                foreach (var side in new[] { -1f, 1f })
                 {
-                    foreach (var side in new[] { -1f, 1f })
-                    {
-                        using var tuft = Shapes.Wobbly(cx + side * hr * 0.9f, hy - hr * 0.15f, hr * 0.26f, hr * 0.38f, side > 0 ? 4 : 5, 0.12f, 12);
-                        Ink.Blob(c, tuft, P.Grey, w * 0.8f, false);
-                    }
-                    Ink.Gloss(c, cx - hr * 0.35f, hy - hr * 0.7f, hr * 0.3f, hr * 0.12f, 0.75f, -20);
-                    Ink.Curve(c, 2.2f, P.A(P.SkinShade, 1f), new(cx - 6, hy - hr * 0.88f), new(cx + 2, hy - hr * 0.95f), new(cx + 10, hy - hr * 0.86f));
-                    break;
+                    using var tuft = Shapes.Wobbly(cx + side * hr * 0.9f, hy - hr * 0.15f, hr * 0.26f, hr * 0.38f, side > 0 ? 4 : 5, 0.12f, 12);
+                    Ink.Blob(c, tuft, P.Grey, w * 0.8f, false);
                 }
+                Ink.Gloss(c, cx - hr * 0.35f, hy - hr * 0.7f, hr * 0.3f, hr * 0.12f, 0.75f, -20);
+                Ink.Curve(c, 2.2f, P.A(P.SkinShade, 1f), new(cx - 6, hy - hr * 0.88f), new(cx + 2, hy - hr * 0.95f), new(cx + 10, hy - hr * 0.86f));
+                break;
+            }
             default:
-                {
-                    using var cap = new SKPath();
-                    cap.MoveTo(cx - hr * 1.1f, hy);
-                    cap.CubicTo(cx - hr * 1.2f, hy - hr * 1.25f, cx + hr * 1.2f, hy - hr * 1.3f, cx + hr * 1.12f, hy);
-                    cap.CubicTo(cx + hr * 0.95f, hy - hr * 0.6f, cx - hr * 0.2f, hy - hr * 0.75f, cx - hr * 0.55f, hy - hr * 0.55f);
-                    cap.CubicTo(cx - hr * 0.8f, hy - hr * 0.45f, cx - hr * 1f, hy - hr * 0.3f, cx - hr * 1.1f, hy);
-                    cap.Close();
-                    Ink.Blob(c, cap, P.Mix(P.Hair, P.Ink, 0.5f), w);
-                    Ink.Curve(c, 3.5f, P.A(SKColors.White, 0.35f), new(cx - hr * 0.3f, hy - hr * 0.85f), new(cx + hr * 0.3f, hy - hr * 0.95f), new(cx + hr * 0.7f, hy - hr * 0.7f));
-                    break;
-                }
+            {
+                using var cap = new SKPath();
+                cap.MoveTo(cx - hr * 1.1f, hy);
+                cap.CubicTo(cx - hr * 1.2f, hy - hr * 1.25f, cx + hr * 1.2f, hy - hr * 1.3f, cx + hr * 1.12f, hy);
+                cap.CubicTo(cx + hr * 0.95f, hy - hr * 0.6f, cx - hr * 0.2f, hy - hr * 0.75f, cx - hr * 0.55f, hy - hr * 0.55f);
+                cap.CubicTo(cx - hr * 0.8f, hy - hr * 0.45f, cx - hr * 1f, hy - hr * 0.3f, cx - hr * 1.1f, hy);
+                cap.Close();
+                Ink.Blob(c, cap, P.Mix(P.Hair, P.Ink, 0.5f), w);
+                Ink.Curve(c, 3.5f, P.A(SKColors.White, 0.35f), new(cx - hr * 0.3f, hy - hr * 0.85f), new(cx + hr * 0.3f, hy - hr * 0.95f), new(cx + hr * 0.7f, hy - hr * 0.7f));
+                break;
+            }
         }
         Face(c, k, m, cx, hy + hr * 0.12f, hr, w);
     }
@@ -241,19 +241,19 @@ internal static class Characters
         switch (m)
         {
             case Mood.Smile:
-                {
-                    using var mouth = new SKPath();
-                    mouth.MoveTo(cx - 10, my - 3);
-                    mouth.QuadTo(cx, my - 1, cx + 10, my - 3);
-                    mouth.CubicTo(cx + 9, my + 9, cx - 9, my + 9, cx - 10, my - 3);
-                    mouth.Close();
-                    Ink.Flat(c, mouth, P.Lacquer);
-                    c.Save(); c.ClipPath(mouth, SKClipOperation.Intersect, true);
-                    Ink.Dot(c, cx, my + 7, 5.5f, P.Cheek);
-                    c.Restore();
-                    Ink.Outline(c, mouth, 2.8f);
-                    break;
-                }
+            {
+                using var mouth = new SKPath();
+                mouth.MoveTo(cx - 10, my - 3);
+                mouth.QuadTo(cx, my - 1, cx + 10, my - 3);
+                mouth.CubicTo(cx + 9, my + 9, cx - 9, my + 9, cx - 10, my - 3);
+                mouth.Close();
+                Ink.Flat(c, mouth, P.Lacquer);
+                c.Save(); c.ClipPath(mouth, SKClipOperation.Intersect, true);
+                Ink.Dot(c, cx, my + 7, 5.5f, P.Cheek);
+                c.Restore();
+                Ink.Outline(c, mouth, 2.8f);
+                break;
+            }
             case Mood.Oko:
                 Ink.Curve(c, 3f, P.Ink, new(cx - 7, my + 3), new(cx, my - 1), new(cx + 7, my + 3));
                 // sweat drop at the temple
@@ -270,23 +270,23 @@ internal static class Characters
                 }
                 break;
             default:
+            {
+                using var teeth = Shapes.RoundRect(cx - 12, my - 6, 24, 12, 5);
+                Ink.Flat(c, teeth, SKColors.White);
+                Ink.Line(c, cx - 12, my, cx + 12, my, 1.8f);
+                for (var i = -1; i <= 1; i++) Ink.Line(c, cx + i * 6, my - 6, cx + i * 6, my + 6, 1.8f);
+                Ink.Outline(c, teeth, 2.8f);
+                // steam puffs out of the head
+                foreach (var side in new[] { -1f, 1f })
                 {
-                    using var teeth = Shapes.RoundRect(cx - 12, my - 6, 24, 12, 5);
-                    Ink.Flat(c, teeth, SKColors.White);
-                    Ink.Line(c, cx - 12, my, cx + 12, my, 1.8f);
-                    for (var i = -1; i <= 1; i++) Ink.Line(c, cx + i * 6, my - 6, cx + i * 6, my + 6, 1.8f);
-                    Ink.Outline(c, teeth, 2.8f);
-                    // steam puffs out of the head
-                    foreach (var side in new[] { -1f, 1f })
-                    {
-                        var px = cx + side * hr * 1.05f; var py = cy - hr * 1.0f;
-                        using var puff = Shapes.Bumpy(px, py, 5, 4, 5, 4.5f, side > 0 ? 1 : 2, 0.3f);
-                        Ink.Flat(c, puff, P.A(SKColors.White, 0.95f)); Ink.Outline(c, puff, 2.2f, P.A(P.Smoke, 1f));
-                        using var puff2 = Shapes.Circle(px + side * 9, py - 9, 3.5f);
-                        Ink.Flat(c, puff2, SKColors.White); Ink.Outline(c, puff2, 2f, P.Smoke);
-                    }
-                    break;
+                    var px = cx + side * hr * 1.05f; var py = cy - hr * 1.0f;
+                    using var puff = Shapes.Bumpy(px, py, 5, 4, 5, 4.5f, side > 0 ? 1 : 2, 0.3f);
+                    Ink.Flat(c, puff, P.A(SKColors.White, 0.95f)); Ink.Outline(c, puff, 2.2f, P.A(P.Smoke, 1f));
+                    using var puff2 = Shapes.Circle(px + side * 9, py - 9, 3.5f);
+                    Ink.Flat(c, puff2, SKColors.White); Ink.Outline(c, puff2, 2f, P.Smoke);
                 }
+                break;
+            }
         }
     }
 

@@ -80,7 +80,7 @@ internal static class Dining
         {
             var a = (i - 3) * 0.32f;
             using var leaf = Shapes.Ellipse(0, 0, 20 * k, 64 * k);
-            leaf.Transform(SKMatrix.CreateRotation(a) .PostConcat(SKMatrix.CreateTranslation(cx + MathF.Sin(a) * 60 * k, baseY - 110 * k - MathF.Cos(a) * 52 * k)));
+            leaf.Transform(SKMatrix.CreateRotation(a).PostConcat(SKMatrix.CreateTranslation(cx + MathF.Sin(a) * 60 * k, baseY - 110 * k - MathF.Cos(a) * 52 * k)));
             Ink.Blob(c, leaf, i % 2 == 0 ? P.Leaf : P.CabbageDeep, 3.5f);
         }
         using var pot = Shapes.Poly(new(cx - 48 * k, baseY - 96 * k), new(cx + 48 * k, baseY - 96 * k), new(cx + 36 * k, baseY), new(cx - 36 * k, baseY));

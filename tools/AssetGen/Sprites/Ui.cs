@@ -133,9 +133,9 @@ internal static class Ui
         {
             case Icon.Play: { using var t = Shapes.Poly(new(x - r * 0.55f, y - r * 0.75f), new(x + r * 0.8f, y), new(x - r * 0.55f, y + r * 0.75f)); Solid(t); break; }
             case Icon.Next:
-                { using var t = Shapes.Poly(new(x - r * 0.9f, y - r * 0.7f), new(x + r * 0.1f, y), new(x - r * 0.9f, y + r * 0.7f)); Solid(t); }
-                { using var t = Shapes.Poly(new(x - r * 0.1f, y - r * 0.7f), new(x + r * 0.9f, y), new(x - r * 0.1f, y + r * 0.7f)); Solid(t); }
-                break;
+            { using var t = Shapes.Poly(new(x - r * 0.9f, y - r * 0.7f), new(x + r * 0.1f, y), new(x - r * 0.9f, y + r * 0.7f)); Solid(t); }
+            { using var t = Shapes.Poly(new(x - r * 0.1f, y - r * 0.7f), new(x + r * 0.9f, y), new(x - r * 0.1f, y + r * 0.7f)); Solid(t); }
+            break;
             case Icon.Back: { using var t = Shapes.Poly(new(x + r * 0.55f, y - r * 0.75f), new(x - r * 0.8f, y), new(x + r * 0.55f, y + r * 0.75f)); Solid(t); break; }
             case Icon.Crown: { using var t = Shapes.Poly(new(x - r, y + r * 0.6f), new(x - r, y - r * 0.5f), new(x - r * 0.45f, y), new(x, y - r * 0.8f), new(x + r * 0.45f, y), new(x + r, y - r * 0.5f), new(x + r, y + r * 0.6f)); using var o = Ink.Stroke(ow * 2, P.Ink); c.DrawPath(t, o); Ink.Flat(c, t, P.Highlight); break; }
             case Icon.Question: { using var circ = Shapes.Circle(x, y, r * 0.95f); Solid(circ); Lettering.Label(c, "?", x, y, r * 1.5f, P.Mix(P.Happy, P.Ink, 0.15f)); break; }
@@ -143,34 +143,34 @@ internal static class Ui
             case Icon.Close: Bar(x - r * 0.6f, y - r * 0.6f, x + r * 0.6f, y + r * 0.6f, r * 0.3f); Bar(x + r * 0.6f, y - r * 0.6f, x - r * 0.6f, y + r * 0.6f, r * 0.3f); break;
             case Icon.Pause: Bar(x - r * 0.35f, y - r * 0.6f, x - r * 0.35f, y + r * 0.6f, r * 0.34f); Bar(x + r * 0.35f, y - r * 0.6f, x + r * 0.35f, y + r * 0.6f, r * 0.34f); break;
             case Icon.Gear:
-                {
-                    using var teeth = Shapes.Star(x, y, r * 0.95f, r * 0.7f, 8, 0);
-                    Solid(teeth);
-                    using var hole = Shapes.Circle(x, y, r * 0.3f);
-                    using var o = Ink.Stroke(ow * 2, P.Ink); c.DrawPath(hole, o);
-                    break;
-                }
+            {
+                using var teeth = Shapes.Star(x, y, r * 0.95f, r * 0.7f, 8, 0);
+                Solid(teeth);
+                using var hole = Shapes.Circle(x, y, r * 0.3f);
+                using var o = Ink.Stroke(ow * 2, P.Ink); c.DrawPath(hole, o);
+                break;
+            }
             case Icon.Pan:
-                {
-                    Bar(x + r * 0.35f, y + r * 0.35f, x + r * 1.0f, y + r * 1.0f, r * 0.26f);
-                    using var pan = Shapes.Circle(x - r * 0.15f, y - r * 0.1f, r * 0.72f); Solid(pan);
-                    break;
-                }
+            {
+                Bar(x + r * 0.35f, y + r * 0.35f, x + r * 1.0f, y + r * 1.0f, r * 0.26f);
+                using var pan = Shapes.Circle(x - r * 0.15f, y - r * 0.1f, r * 0.72f); Solid(pan);
+                break;
+            }
             case Icon.Stop: { using var sq = Shapes.RoundRect(x - r * 0.62f, y - r * 0.62f, r * 1.24f, r * 1.24f, r * 0.2f); Solid(sq); break; }
             case Icon.Quit:
-                {
-                    using var door = Shapes.RoundRect(x - r * 0.7f, y - r * 0.85f, r * 1.0f, r * 1.7f, r * 0.15f); Solid(door);
-                    Bar(x, y, x + r * 0.9f, y, r * 0.22f);
-                    break;
-                }
+            {
+                using var door = Shapes.RoundRect(x - r * 0.7f, y - r * 0.85f, r * 1.0f, r * 1.7f, r * 0.15f); Solid(door);
+                Bar(x, y, x + r * 0.9f, y, r * 0.22f);
+                break;
+            }
             case Icon.Retry:
-                {
-                    using var arc = new SKPath(); arc.AddArc(new SKRect(x - r * 0.7f, y - r * 0.7f, x + r * 0.7f, y + r * 0.7f), -60, 290);
-                    using (var o = Ink.Stroke(r * 0.28f + ow * 2, P.Ink)) c.DrawPath(arc, o);
-                    using (var f = Ink.Stroke(r * 0.28f, SKColors.White)) c.DrawPath(arc, f);
-                    using var head = Shapes.Poly(new(x + r * 0.1f, y - r * 1.05f), new(x + r * 0.75f, y - r * 0.55f), new(x + r * 0.05f, y - r * 0.2f)); Solid(head);
-                    break;
-                }
+            {
+                using var arc = new SKPath(); arc.AddArc(new SKRect(x - r * 0.7f, y - r * 0.7f, x + r * 0.7f, y + r * 0.7f), -60, 290);
+                using (var o = Ink.Stroke(r * 0.28f + ow * 2, P.Ink)) c.DrawPath(arc, o);
+                using (var f = Ink.Stroke(r * 0.28f, SKColors.White)) c.DrawPath(arc, f);
+                using var head = Shapes.Poly(new(x + r * 0.1f, y - r * 1.05f), new(x + r * 0.75f, y - r * 0.55f), new(x + r * 0.05f, y - r * 0.2f)); Solid(head);
+                break;
+            }
         }
     }
 
