@@ -42,7 +42,7 @@ public class LetteringTests
     [Fact]
     public void Every_word_the_game_letters_has_all_its_letters()
     {
-        foreach (var word in new[] { "Cutlet", "Diner", "too bad…", "bad", "Good!", "Excellent!", "Marvelous!!" })
+        foreach (var word in new[] { "Cutlet", "Diner", "too bad…", "bad", "Good!", "Excellent!", "Marvelous!!", "Time's up!" })
             Assert.All(word, ch => Assert.True(RoundLetters.Has(ch), $"'{ch}' of {word}"));
         Assert.Throws<ArgumentException>(() => RoundLetters.TextPath("Q", 0, 0, 10));
     }
@@ -53,6 +53,7 @@ public class LetteringTests
     [InlineData("Sprites/text/good")]
     [InlineData("Sprites/text/excellent")]
     [InlineData("Sprites/text/marvelous")]
+    [InlineData("Sprites/text/finish_en")]
     [InlineData("Sprites/Title/title1")]
     [InlineData("Sprites/Title/title5")]
     public void Lettered_pictures_are_not_cut_off_at_their_edges(string path)

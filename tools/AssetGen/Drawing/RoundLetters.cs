@@ -51,7 +51,14 @@ internal static class RoundLetters
         ['i'] = new(0f, p => { Line(p, (0f, 1f), (0f, 0f)); Dot(p, 0f, 1.4f); }),
         ['l'] = new(0.26f, p => { Line(p, (0f, Cap), (0f, 0.28f)); Arc(p, 0.28f, 0.28f, 0.28f, 0.28f, 180, 75, true); }),
         ['n'] = new(1f, p => { Line(p, (0f, 1f), (0f, 0f)); Line(p, (0f, 0.5f)); Arc(p, 0.5f, 0.5f, 0.5f, 0.5f, 180, -180, true); Line(p, (1f, 0.5f), (1f, 0f)); }),
+        ['m'] = new(1.44f, p =>
+        {
+            Line(p, (0f, 1f), (0f, 0f));
+            Line(p, (0f, 0.55f)); Arc(p, 0.36f, 0.55f, 0.36f, 0.45f, 180, -180, true); To(p, (0.72f, 0f));
+            Line(p, (0.72f, 0.55f)); Arc(p, 1.08f, 0.55f, 0.36f, 0.45f, 180, -180, true); To(p, (1.44f, 0f));
+        }),
         ['o'] = new(1f, p => Oval(p, 0.5f, 0.5f, 0.5f, 0.5f)),
+        ['p'] = new(1f, p => { Oval(p, 0.5f, 0.5f, 0.5f, 0.5f); Line(p, (0f, 1f), (0f, -0.45f)); }),
         ['r'] = new(0.6f, p => { Line(p, (0f, 1f), (0f, 0f)); Line(p, (0f, 0.45f)); Arc(p, 0.58f, 0.42f, 0.58f, 0.58f, 180, -82, true); }),
         ['s'] = new(0.82f, p =>
         {
@@ -75,6 +82,8 @@ internal static class RoundLetters
         ['E'] = new(0.86f, p => { Line(p, (0.86f, Cap), (0f, Cap), (0f, 0f), (0.86f, 0f)); Line(p, (0f, 0.72f), (0.72f, 0.72f)); }),
         ['G'] = new(1.36f, p => { Arc(p, 0.72f, 0.71f, 0.72f, 0.71f, 46, 272); To(p, (1.3f, 0.62f), (0.86f, 0.62f)); }),
         ['M'] = new(1.34f, p => Line(p, (0f, 0f), (0f, Cap), (0.67f, 0.42f), (1.34f, Cap), (1.34f, 0f))),
+        ['T'] = new(1f, p => { Line(p, (0f, Cap), (1f, Cap)); Line(p, (0.5f, Cap), (0.5f, 0f)); }),
+        ['\''] = new(0f, p => Line(p, (0f, Cap), (0f, 1.08f))),
         ['!'] = new(0f, p => { Line(p, (0f, Cap), (0f, 0.48f)); Dot(p, 0f, 0f); }),
         ['…'] = new(0.76f, p => { Dot(p, 0f, 0f); Dot(p, 0.38f, 0f); Dot(p, 0.76f, 0f); }),
         [' '] = new(0.3f, _ => { }),

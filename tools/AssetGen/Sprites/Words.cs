@@ -113,7 +113,10 @@ internal static class Words
 
     private static void Finish(SKCanvas c, bool english)
     {
-        using var path = Lettering.TextPath(english ? "Time's up!" : "しゅうりょう!", 280, 110, english ? 92 : 84, 0, i => (MathF.Sin(i * 1.3f) * -5f, 0f, 1f));
+        // the English words in the generator's own round letters, the Japanese in the font
+        using var path = english
+            ? RoundLetters.TextPath("Time's up!", 280, 112, 43, 0.33f, 0.16f, i => (MathF.Sin(i * 1.3f) * -5f, 0f, 1f))
+            : Lettering.TextPath("しゅうりょう!", 280, 110, 84, 0, i => (MathF.Sin(i * 1.3f) * -5f, 0f, 1f));
         Lettering.Word(c, path, P.Cream, P.Highlight, 7f, P.Ink, true, 7f);
     }
 }
