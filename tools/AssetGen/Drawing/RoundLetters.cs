@@ -59,7 +59,7 @@ internal static class RoundLetters
         }),
         ['o'] = new(1f, p => Oval(p, 0.5f, 0.5f, 0.5f, 0.5f)),
         ['p'] = new(1f, p => { Oval(p, 0.5f, 0.5f, 0.5f, 0.5f); Line(p, (0f, 1f), (0f, -0.45f)); }),
-        ['r'] = new(0.6f, p => { Line(p, (0f, 1f), (0f, 0f)); Line(p, (0f, 0.45f)); Arc(p, 0.58f, 0.42f, 0.58f, 0.58f, 180, -82, true); }),
+        ['r'] = new(0.54f, p => { Line(p, (0f, 1f), (0f, 0f)); Line(p, (0f, 0.45f)); Arc(p, 0.58f, 0.42f, 0.58f, 0.58f, 180, -82, true); }),
         ['s'] = new(0.82f, p =>
         {
             Arc(p, 0.41f, 0.75f, 0.39f, 0.25f, 28, 242);

@@ -86,14 +86,14 @@ internal static class Words
         // a two-tone starburst behind the word
         using var burst = Shapes.Star(320, 110, 104, 78, 18, -90);
         using var bs = new SKPath(burst);
-        bs.Transform(SKMatrix.CreateScale(2.95f, 0.95f, 320, 110));
+        bs.Transform(SKMatrix.CreateScale(2.95f, 0.86f, 320, 110));
         using (var shadow = new SKPath(bs)) { shadow.Transform(SKMatrix.CreateTranslation(0, 6)); Ink.Flat(c, shadow, P.A(P.Ink, 0.35f)); }
         Ink.Radial(c, bs, P.Light(P.Highlight, 0.2f), P.Golden, 0.5f, 0.4f);
         Ink.Outline(c, bs, 5);
         using var core = Shapes.RoundRect(48, 56, 544, 112, 56);
         Ink.Radial(c, core, P.Light(P.Vermilion, 0.15f), P.Dark(P.Vermilion, 0.15f), 0.45f, 0.3f);
         Ink.Outline(c, core, 4.5f);
-        using var path = RoundLetters.TextPath("Marvelous!!", 320, 130, 38, 0.34f, 0.14f, i => (MathF.Sin(i * 1.2f) * -8f, (i % 2 == 0 ? -5f : 5f), 1f + (i == 0 ? 0.16f : 0f)));
+        using var path = RoundLetters.TextPath("Marvelous!!", 320, 130, 38, 0.34f, 0.14f, i => (MathF.Sin(i * 0.75f) * -6f, MathF.Cos(i * 0.75f) * -4f, 1f + (i == 0 ? 0.12f : 0f)));
         using var shader = SKShader.CreateLinearGradient(new SKPoint(70, 0), new SKPoint(570, 0), [P.Highlight, P.Light(P.Happy, 0.3f), P.Sky, P.Pink, P.Highlight], SKShaderTileMode.Clamp);
         using (var back = Ink.Stroke(13f, P.Ink)) c.DrawPath(path, back);
         using (var white = Ink.Stroke(6f, SKColors.White)) c.DrawPath(path, white);
