@@ -39,7 +39,12 @@ public abstract class Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _owner?.Engine?.Physics.NoteChange();
+        }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>

@@ -87,6 +87,7 @@ public sealed class GameObject
         if (_activeSelf == active) return;
         Engine?.CheckNotDrawing();
         _activeSelf = active;
+        Engine?.Physics.NoteChange();
         if (active && Engine is not null && ActiveInHierarchy) Engine.AwakeSubtree(this);
     }
 

@@ -151,6 +151,7 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        GameObject.Engine?.Physics.NoteChange();
         // A dirty object's descendants are dirty too: a child only gets clean by cleaning its parent.
         if (_worldDirty) return;
         _worldDirty = true;

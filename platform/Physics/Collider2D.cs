@@ -24,14 +24,22 @@ public abstract class Collider2D : Component, ISystemComponent
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            _engine?.Physics.NoteChange();
+        }
     }
 
     /// <summary>Centre of the shape relative to the object, in its local units.</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = value;
+        set
+        {
+            _offset = value;
+            _engine?.Physics.NoteChange();
+        }
     }
 
     /// <summary>The rigid body this collider rides on, if any.</summary>
@@ -49,6 +57,9 @@ public abstract class Collider2D : Component, ISystemComponent
         var p = Physics2D.ToPhysics(point);
         return Fixture.TestPoint(ref p);
     }
+
+    /// <summary>A setting of the shape changed: the next query or step rebuilds it.</summary>
+    protected void ChangedSettings() => _engine?.Physics.NoteChange();
 
     /// <summary>Half extents of the shape in the collider object's local units.</summary>
     protected abstract Vector2 LocalSize { get; }
@@ -200,7 +211,17 @@ public abstract class Collider2D : Component, ISystemComponent
 /// <summary>A box collider of <see cref="Size"/> (local units), following its object's scale.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ChangedSettings();
+        }
+    }
 
     protected override Vector2 LocalSize => Size * 0.5f;
 

@@ -57,10 +57,15 @@ public sealed class Physics2D
 
     public int ColliderCount => _colliders.Count;
 
-    internal void Add(RigidBody2D b) => _bodies.Add(b);
+    internal void Add(RigidBody2D b)
+    {
+        _bodies.Add(b);
+        NoteChange();
+    }
 
     internal void Remove(RigidBody2D b)
     {
+        NoteChange();
         _bodies.Remove(b);
         if (b.Body is { } body)
         {
@@ -71,10 +76,15 @@ public sealed class Physics2D
         }
     }
 
-    internal void Add(Collider2D c) => _colliders.Add(c);
+    internal void Add(Collider2D c)
+    {
+        _colliders.Add(c);
+        NoteChange();
+    }
 
     internal void Remove(Collider2D c)
     {
+        NoteChange();
         _colliders.Remove(c);
         c.ReleaseFixture();
         if (c.OwnBody is { } own)
@@ -94,12 +104,29 @@ public sealed class Physics2D
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PullFromPhysics();
     }
 
-    /// <summary>Pushes every moved object, resized collider and changed flag into the physics world.</summary>
+    /// <summary>Pushes every moved object, resized collider and changed flag into the physics world.
+    /// Nothing to push since the last time (no placement, flag, collider or membership changed)
+    /// costs nothing, so many queries in one frame do not each walk every collider.</summary>
     public void SyncTransforms()
     {
+        if (_syncedAt == _changes) return;
+        var at = _changes;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PushToPhysics();
         for (var i = 0; i < _colliders.Count; i++) _colliders[i].PushToPhysics(this);
+        _syncedAt = at;
+        FullSyncs++;
     }
+
+    /// <summary>Syncs that walked every body and collider, since the engine started (for tests).</summary>
+    internal long FullSyncs { get; private set; }
+
+    // Changes to anything a sync reads, counted; the count the last sync saw.
+    private long _changes;
+    private long _syncedAt = -1;
+
+    /// <summary>Something a sync reads may have changed: a placement, an active or enabled flag, a
+    /// collider's settings, or the bodies and colliders themselves.</summary>
+    internal void NoteChange() => _changes++;
 
     /// <summary>The first collider (as the query returns them) that contains the world point.</summary>
     public Collider2D? OverlapPoint(Vector2 point)
@@ -155,11 +182,11 @@ public sealed class Physics2D
     {
         SyncTransforms();
         if (body.Body is null || other.Fixture is null || !body.IsActiveAndEnabled) return false;
-        for (var i = 0; i < _colliders.Count; i++)
+        // The body's own shapes only: asking costs the same however many colliders the scene has.
+        foreach (var f in body.Body.FixtureList)
         {
-            var c = _colliders[i];
-            if (c == other || c.Fixture is null || c.Fixture.Body != body.Body) continue;
-            if (Overlaps(c.Fixture, other.Fixture)) return true;
+            if (f.Tag is not Collider2D c || c == other) continue;
+            if (Overlaps(f, other.Fixture)) return true;
         }
         return false;
     }
