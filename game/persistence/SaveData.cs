@@ -185,6 +185,10 @@ public static class SaveData
         {
             var engine = DataPackString.RequireEngine();
             KeepUnreadable(engine, ref unreadable, backupKey, operation);
+            // The other record, if it could not be read, goes aside too, so every file this save
+            // writes holds only records that decode (the next run would turn it down otherwise).
+            if (dataKey == SaveDataKeys.PLAY_DATA) SetAside(engine, ref s_unreadableSetting, SaveDataKeys.SETTING_DATA_BACKUP, SaveDataKeys.SETTING_DATA_HEADER, SaveDataKeys.SETTING_DATA, operation);
+            else SetAside(engine, ref s_unreadablePlay, SaveDataKeys.PLAY_DATA_BACKUP, SaveDataKeys.PLAY_DATA_HEADER, SaveDataKeys.PLAY_DATA, operation);
             var pack = new DataPackString();
             pack.setHeader(headerKey);
             fill(pack);
@@ -237,7 +241,7 @@ public static class SaveData
             }
             catch
             {
-                unreadable = stored.Length > 0 ? new Unreadable(engine.Store, stored) : null;
+                unreadable = new Unreadable(engine.Store, stored);
                 throw;
             }
             unreadable = null;
@@ -310,7 +314,7 @@ public static class SaveData
     private static void KeepUnreadable(Engine engine, ref Unreadable? unreadable, string backupKey, string operation)
     {
         if (unreadable is null) return;
-        if (ReferenceEquals(unreadable.Store, engine.Store))
+        if (ReferenceEquals(unreadable.Store, engine.Store) && unreadable.Text.Length > 0)
         {
             engine.Store.SetString(backupKey, unreadable.Text);
             engine.Log.Warning(operation + " : " + unreadable.What + " was kept under " + backupKey);
@@ -413,6 +417,19 @@ public static class SaveData
         clamped = true;
         Engine.Current?.Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"SaveData.loadPlayData : {key} {value} is out of range ({range}); using {used}."));
+    }
+
+    /// <summary>Keeps a record that could not be read under its backup key and takes it out of
+    /// the store, header and all; the values in memory are saved afresh by that record's next save.</summary>
+    private static void SetAside(Engine engine, ref Unreadable? unreadable, string backupKey, string headerKey, string dataKey, string operation)
+    {
+        if (unreadable is null || !ReferenceEquals(unreadable.Store, engine.Store) || unreadable.What != "the unreadable record") return;
+        if (engine.Store.GetString(dataKey, "") != unreadable.Text) return; // already replaced
+        if (unreadable.Text.Length > 0) engine.Store.SetString(backupKey, unreadable.Text);
+        engine.Store.DeleteKey(headerKey);
+        engine.Store.DeleteKey(dataKey);
+        engine.Log.Warning(operation + " : the unreadable " + dataKey + " was " + (unreadable.Text.Length > 0 ? "kept under " + backupKey : "taken out"));
+        unreadable = null;
     }
 
     private static string PlayLine() => string.Create(CultureInfo.InvariantCulture,

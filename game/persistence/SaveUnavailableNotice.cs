@@ -27,13 +27,13 @@ public sealed class SaveUnavailableNotice : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.FitReference = true;
         canvas.SortingOrder = MenuKit.FadeOrder + 1;
-        var band = root.AddUiChild("band", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1240f, 120f));
+        var band = root.AddUiChild("band", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1260f, 130f));
         var shade = band.AddComponent<UIImage>();
         shade.Sprite = engine.Resources.LoadSprite("Sprites/white");
-        shade.Color = new Color(0f, 0f, 0f, 0.55f);
+        shade.Color = Palette.Ink with { A = 0.94f };
         var text = band.AddUiText("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 110f), Texts.Get(MessageKey), 44f, TextAlign.Center);
         text.Color = Palette.Cream;
-        text.OutlineColor = Palette.Vermilion;
+        text.OutlineColor = Palette.Ink;
         root.AddComponent<SaveUnavailableNotice>();
         engine.Spawn(root);
         engine.DontDestroyOnLoad(root);
