@@ -49,6 +49,16 @@ public sealed class ReliabilityHostTests : IDisposable
         return int.Parse(fields[Array.IndexOf(fields, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A window run; run again when xvfb-run's own clean-up failed (it then reports its
+    /// own status 5 instead of the game's).</summary>
+    private static HostRun Window(params string[] args)
+    {
+        var run = Host.Run(window: true, args);
+        for (var i = 0; i < 2 && run.StdErr.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal); i++)
+            run = Host.Run(window: true, args);
+        return run;
+    }
+
     private static void NoCrash(HostRun run)
     {
         Assert.DoesNotContain("Unhandled exception", run.StdErr, StringComparison.Ordinal);
@@ -118,7 +128,7 @@ public sealed class ReliabilityHostTests : IDisposable
         try
         {
             var before = Snapshot(save);
-            var second = Host.Run(window: true, ["--save-dir", save, "--log", F("second.log"), "--screenshot", $"20:{F("open.png")}"]);
+            var second = Window("--save-dir", save, "--log", F("second.log"), "--screenshot", $"20:{F("open.png")}");
             Assert.True(second.ExitCode == 1, second.ToString());
             NoCrash(second);
             Assert.Contains("Scene 'AlreadyOpenScene' loaded.", File.ReadAllText(F("second.log")), StringComparison.Ordinal);
@@ -249,7 +259,7 @@ public sealed class ReliabilityHostTests : IDisposable
     public void A_screenshot_that_cannot_be_written_ends_the_run_with_status_1()
     {
         File.WriteAllText(F("blocker"), "");
-        var run = Host.Run(window: true, ["--save-dir", F("save"), "--scene", "DemoScene", "--frames", "20", "--screenshot", $"5:{Path.Combine(F("blocker"), "s.png")}"]);
+        var run = Window("--save-dir", F("save"), "--scene", "DemoScene", "--frames", "20", "--screenshot", $"5:{Path.Combine(F("blocker"), "s.png")}");
         Assert.True(run.ExitCode == 1, run.ToString());
         NoCrash(run);
         Assert.Contains("Host: screenshot to", run.StdErr, StringComparison.Ordinal);
