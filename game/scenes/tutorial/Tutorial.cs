@@ -95,7 +95,12 @@ public class Tutorial : Component
         if (page.TextPosition is { } textAt && mTextRect is not null)
             mTextRect.Transform.LocalPosition = new Vector3(textAt, 0f);
         if (page.Text is { } key && mText?.GetComponent<LocalizedText>() is { } words) words.Set(key);
-        if (page.Background is { } back && mBackRenderer is not null) mBackRenderer.Sprite = Resources.LoadSprite(back);
+        if (page.Background is { } back && mBackRenderer is not null)
+        {
+            // The backgrounds show the kitchen's labelled pieces, so they come in each language.
+            mBackRenderer.Sprite = Resources.LoadSprite(Texts.SpritePath(back));
+            if (mBackRenderer.GetComponent<LocalizedSprite>() is { } localized) localized.path = back;
+        }
 
         if (page.Ring is { } ring && mCircle is not null)
         {

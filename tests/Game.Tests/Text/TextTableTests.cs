@@ -147,3 +147,32 @@ public partial class TextTableTests
     private static string Shown(LocalizedText l) =>
         l.GetComponent<UIText>()?.Text ?? l.GetComponent<WorldText>()?.Text ?? "";
 }
+
+/// <summary>The English variants of pictures with words: each stands beside its Japanese picture at
+/// its size, pixels per unit and pivot, so that swapping one for the other moves nothing.</summary>
+[Collection("Serial")]
+public sealed class PictureVariantTests
+{
+    [Fact]
+    public void Every_English_picture_matches_its_Japanese_picture()
+    {
+        using var game = new TestGame(scene: null);
+        GameContent.Register(game.Engine);
+        var res = game.Engine.Resources;
+        var root = res.AssetRoot;
+        var variants = Directory.EnumerateFiles(Path.Combine(root, "Sprites"), "*_en.png", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null)!.Replace('\\', '/')).ToList();
+        Assert.True(variants.Count > 20, $"only {variants.Count} English pictures");
+        foreach (var en in variants)
+        {
+            var ja = en[..^3];
+            var a = res.LoadSprite(ja);
+            var b = res.LoadSprite(en);
+            Assert.True(a is not null, $"{en} has no Japanese picture");
+            Assert.Equal((a!.PixelWidth, a.PixelHeight, a.PixelsPerUnit, a.Pivot), (b!.PixelWidth, b.PixelHeight, b.PixelsPerUnit, b.Pivot));
+        }
+        Assert.True(Texts.SetLanguage("en"));
+        Assert.Equal("Sprites/UI/button_play_en", Texts.SpritePath("Sprites/UI/button_play"));
+        Assert.Equal("Sprites/UI/button_close", Texts.SpritePath("Sprites/UI/button_close"));
+    }
+}

@@ -27,6 +27,9 @@ internal static class Catalog
     private static SpriteSet? sCurrent;
 
     /// <summary>A sprite of the catalogue being built, to draw it inside another picture.</summary>
+    public static bool Has(string path) =>
+        (sCurrent ?? throw new InvalidOperationException("catalogue not built")).All.Any(d => d.Path == path);
+
     public static SpriteDef Find(string path) =>
         (sCurrent ?? throw new InvalidOperationException("catalogue not built")).All.First(d => d.Path == path);
 }

@@ -8,9 +8,19 @@ internal static class Dining
 {
     public static void Register(SpriteSet s)
     {
-        s.Add("Sprites/Dining/floor", 1280, 1020, 50, "Dining room backdrop, full width (25.6 x 20.4 units): the street seen through the shop's open front, the sill and door posts, the wooden floor with a rug, plants, the day's menu board, an umbrella stand and the serving counter", Floor);
-        s.Add("Sprites/Dining/entrance", 1280, 240, 50, "The open front's lintel with the shop sign, the noren and two lanterns, drawn over the customers walking in (25.6 x 4.8 units, hung from the top of the backdrop)", Entrance);
+        s.AddWords("Sprites/Dining/floor", 1280, 1020, 50, "Dining room backdrop, full width (25.6 x 20.4 units): the street seen through the shop's open front, the sill and door posts, the wooden floor with a rug, plants, the day's menu board, an umbrella stand and the serving counter", (c, en) => InLanguage(en, () => Floor(c)));
+        s.AddWords("Sprites/Dining/entrance", 1280, 240, 50, "The open front's lintel with the shop sign, the noren and two lanterns, drawn over the customers walking in (25.6 x 4.8 units, hung from the top of the backdrop)", (c, en) => InLanguage(en, () => Entrance(c)));
         s.Add("Sprites/Dining/table", 250, 100, 50, "One dining table (5 x 2 units) seen from the front; customers stand behind it", Table);
+    }
+
+    /// <summary>Whether the picture being drawn is the English one (the sign and the menu board).</summary>
+    [ThreadStatic] private static bool sEnglish;
+
+    private static void InLanguage(bool english, Action draw)
+    {
+        sEnglish = english;
+        try { draw(); }
+        finally { sEnglish = false; }
     }
 
     // The backdrop in picture pixels (y down from the top of the view, 50 px to a unit). The play
@@ -98,9 +108,9 @@ internal static class Dining
         Ink.Blob(c, frame, P.WoodDark, 5, false);
         using var board = Shapes.RoundRect(cx - 78, cy - 82, 156, 142, 8);
         Ink.Flat(c, board, P.Mix(P.Leaf, P.Ink, 0.65f));
-        Lettering.Label(c, "本日", cx, cy - 50, 34, P.Cream);
-        Lettering.Label(c, "ロース", cx, cy - 6, 34, P.Highlight);
-        Lettering.Label(c, "かつ定食", cx, cy + 34, 32, P.Cream);
+        Lettering.Label(c, sEnglish ? "Today" : "本日", cx, cy - 50, 34, P.Cream);
+        Lettering.Label(c, sEnglish ? "Loin" : "ロース", cx, cy - 6, 34, P.Highlight);
+        Lettering.Label(c, sEnglish ? "set meal" : "かつ定食", cx, cy + 34, sEnglish ? 28 : 32, P.Cream);
     }
 
     private static void Umbrellas(SKCanvas c, float cx, float baseY)
@@ -149,7 +159,7 @@ internal static class Dining
         }
         // the shop sign on the lintel, over the middle of the door
         using (var sign = Shapes.RoundRect(460, 150, 360, 86, 14)) { Ink.Blob(c, sign, P.Cream, 5); Ink.Outline(c, sign, 6, P.WoodShadow); }
-        Lettering.Label(c, "とんかつ亭", 640, 194, 54, P.Ink);
+        Lettering.Label(c, sEnglish ? "Cutlet Diner" : "とんかつ亭", 640, 194, sEnglish ? 46 : 54, P.Ink);
         // paper lanterns hung on the posts
         foreach (var lx in new[] { 44f, 1236f })
         {

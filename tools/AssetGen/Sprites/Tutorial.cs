@@ -14,12 +14,12 @@ internal static class Tutorial
 
     public static void Register(SpriteSet s)
     {
-        s.Add("Sprites/Tutorial/1", W, H, 100, "Tutorial background, pages 1-2 ('BackImage'): the kitchen with an empty tray; pivot at world (0,0)", c => Picture(c, 1));
+        s.AddWords("Sprites/Tutorial/1", W, H, 100, "Tutorial background, pages 1-2 ('BackImage'): the kitchen with an empty tray; pivot at world (0,0)", (c, en) => Picture(c, 1, en));
         for (var i = 2; i <= 6; i++)
         {
             var k = i;
             var what = k switch { 2 => "rice step: an empty bowl on the tray", 3 => "soup step: rice and an empty soup bowl on the tray", 4 => "cabbage step: an empty plate added", 5 => "cutlet steps: rice, soup, cabbage ready", _ => "rating: a pleased customer with the set meal, the kitchen tray empty" };
-            s.Add($"Sprites/Tutorial/{k}", W, H, 100, $"Tutorial background, {what}", c => Picture(c, k));
+            s.AddWords($"Sprites/Tutorial/{k}", W, H, 100, $"Tutorial background, {what}", (c, en) => Picture(c, k, en));
         }
         s.Add("Sprites/Tutorial/syamoji_kome", 110, 88, 100, "Tutorial item: rice on a paddle", c => Kitchen.GrabKome(c, 1.1f));
         s.Add("Sprites/Tutorial/otama_soup", 132, 88, 100, "Tutorial item: ladle of soup", c => Kitchen.Ladle(c, false, 1.1f));
@@ -33,15 +33,25 @@ internal static class Tutorial
 
     private static SKPoint Px(float x, float y) => new(W / 2f + x * 100, H / 2f - y * 100);
 
+    /// <summary>Whether the picture being drawn is the English one: its labelled pieces come in English too.</summary>
+    [ThreadStatic] private static bool sEnglish;
+
     private static void Put(SKCanvas c, string path, float x, float y, float scale)
     {
-        var d = Catalog.Find(path);
+        var d = sEnglish && Catalog.Has(path + "_en") ? Catalog.Find(path + "_en") : Catalog.Find(path);
         var p = Px(x, y);
         c.Save();
         c.Translate(p.X - d.Width * scale / 2f, p.Y - d.Height * scale / 2f);
         c.Scale(scale);
         d.Draw(c);
         c.Restore();
+    }
+
+    private static void Picture(SKCanvas c, int page, bool english)
+    {
+        sEnglish = english;
+        try { Picture(c, page); }
+        finally { sEnglish = false; }
     }
 
     private static void Picture(SKCanvas c, int page)
