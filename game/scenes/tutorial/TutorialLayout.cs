@@ -20,19 +20,19 @@ public static class TutorialLayout
     public static readonly Vector2 FirstTextPosition = new(230f, 400f);
     public const string HintText = "tutorial.hint";
 
-    /// <summary>Page 1's ring, around the order bubble of the middle table.</summary>
-    public static readonly Vector2 FirstRingPosition = new(1.2f, 4.1f);
+    /// <summary>Page 1's ring, around the order bubble of the customer on the right.</summary>
+    public static readonly Vector2 FirstRingPosition = TutorialPicture.OrderBubbleAt;
     public static readonly Vector2 FirstRingScale = new(0.95f, 0.85f);
 
     /// <summary>Page 1's hand, still, its fingertip under the order bubble.</summary>
-    public static readonly Vector2 FirstHandPosition = new(1.05f, 3.72f);
+    public static readonly Vector2 FirstHandPosition = TutorialPicture.OrderBubbleAt + new Vector2(0.15f, -0.5f);
 
     /// <summary>Where the carried item sits from the fingertip (before the pages' shifts).</summary>
-    public static readonly Vector2 ItemOffset = new(0.25f, 0.45f);
+    public static readonly Vector2 ItemOffset = TutorialPicture.ItemOffset;
 
     /// <summary>The set meal covers the picture's tray.</summary>
-    public static readonly Vector2 SetMealPosition = new(1.6f, 0.78f);
-    public const float SetMealScale = 0.5f;
+    public static readonly Vector2 SetMealPosition = TutorialPicture.Tray.Centre;
+    public const float SetMealScale = 0.58f;
 
     public const float TextSize = 56f;
 

@@ -1,5 +1,7 @@
 using SkiaSharp;
+using System.Numerics;
 using CutletDiner.AssetGen.Drawing;
+using TP = CutletDiner.TutorialPicture;
 
 namespace CutletDiner.AssetGen.Sprites;
 
@@ -11,6 +13,7 @@ namespace CutletDiner.AssetGen.Sprites;
 internal static class Tutorial
 {
     public const int W = 760, H = 1000; // 7.6 x 10 units
+    public const int HandW = 108, HandH = 62;
 
     public static void Register(SpriteSet s)
     {
@@ -28,7 +31,7 @@ internal static class Tutorial
         // next to it at the same drawing scale, so it keeps its size when it is floured.
         s.Add("Sprites/Tutorial/butaniku", 170, 120, 100, "Tutorial item: a raw cutlet, the pixel size of the cutlet states that follow it", c => Food.Cutlet(c, Katsu.Raw));
         s.Add("Sprites/Tutorial/ring", 120, 120, 100, "Highlight ring ('Circle'), 1.2 units across at scale 1", Ring);
-        s.Add("Sprites/hand", 110, 130, 100, "Pointing hand ('Hand'); pivot at the fingertip", Hand, 0.3f, 0.95f);
+        s.Add("Sprites/hand", HandW, HandH, 100, "Pointing hand ('Hand'), pointing left; pivot at the fingertip", Hand, 3f / HandW, 1f - 23f / HandH);
     }
 
     private static SKPoint Px(float x, float y) => new(W / 2f + x * 100, H / 2f - y * 100);
@@ -54,6 +57,8 @@ internal static class Tutorial
         finally { sEnglish = false; }
     }
 
+    private static void Put(SKCanvas c, TP.Station st) => Put(c, st.Sprite, st.Centre.X, st.Centre.Y, st.Scale);
+
     private static void Picture(SKCanvas c, int page)
     {
         using var frame = Shapes.RoundRect(4, 4, W - 8, H - 8, 40);
@@ -66,42 +71,35 @@ internal static class Tutorial
         Ink.Line(c, 0, 284, W, 284, 5, P.Ink);
         using (var top = Ink.Fill(P.CounterTop)) c.DrawRect(0, 284, W, H - 284, top);
         for (var y = 384; y < H; y += 120) Ink.Line(c, 0, y, W, y, 2, P.A(P.WoodDark, 0.3f));
-        // customers at the top
-        var mood = page == 6 ? "smile" : "smile";
-        Put(c, "Sprites/Char/woman_body_" + mood, -2.4f, 3.9f, 0.62f);
-        Put(c, "Sprites/Dining/table", -2.4f, 3.0f, 0.5f);
-        Put(c, "Sprites/Char/man_body_" + mood, 0.0f, 3.9f, 0.62f);
-        Put(c, "Sprites/Dining/table", 0.0f, 3.0f, 0.5f);
+        // customers at the top (laid out in TutorialPicture, shared with the scene)
+        void Customer(string who, Vector2 at)
+        {
+            Put(c, "Sprites/Char/" + who + "_body_smile", at.X, at.Y, 0.62f);
+            Put(c, "Sprites/Dining/table", at.X, at.Y - TP.TableDrop, 0.5f);
+        }
+        Customer("woman", TP.WomanAt);
+        Customer("ojisan", TP.OjisanAt);
+        Customer("man", TP.ManAt);
         if (page == 6)
         {
-            Put(c, "Sprites/text/excellent", 0.3f, 4.55f, 0.42f);
-            Put(c, "Sprites/Char/heart", 0.85f, 4.05f, 0.8f);
-            Put(c, "Sprites/tonkatsu_teishoku", 0.1f, 3.05f, 0.4f);
+            Put(c, "Sprites/text/excellent", TP.RatingAt.X, TP.RatingAt.Y + 0.25f, 0.42f);
+            Put(c, "Sprites/Char/heart", TP.RatingAt.X + 0.75f, TP.RatingAt.Y - 0.2f, 0.8f);
+            Put(c, "Sprites/tonkatsu_teishoku", TP.ManAt.X, TP.ManAt.Y - TP.TableDrop + 0.05f, 0.4f);
         }
-        else Put(c, "Sprites/Char/hukidashi", 1.2f, 4.1f, 0.5f);
-        if (page != 6) Put(c, "Sprites/tonkatsu_teishoku", 1.2f, 4.15f, 0.26f);
-        Put(c, "Sprites/Char/ojisan_body_smile", 2.6f, 3.9f, 0.62f);
-        Put(c, "Sprites/Dining/table", 2.6f, 3.0f, 0.5f);
-        // dish stacks and the tray
-        Put(c, "Sprites/Kitchen/owan_stack", -3.05f, 1.3f, 0.7f);
-        Put(c, "Sprites/Kitchen/chyawan_stack", -2.1f, 1.3f, 0.7f);
-        Put(c, "Sprites/Kitchen/sara_stack", -1.05f, 1.25f, 0.7f);
-        Put(c, "Sprites/Kitchen/obon", 1.6f, 0.75f, 0.8f);
-        // What is on the tray: each dish keeps its place from picture to picture, and each picture
-        // shows the dish of its step still empty. The last one shows the meal served, the tray empty.
-        if (page is >= 2 and <= 5) Put(c, page >= 3 ? "Sprites/chyawan_kome" : "Sprites/chyawan", 1.2f, 0.95f, 0.75f);
-        if (page is >= 3 and <= 5) Put(c, page >= 4 ? "Sprites/owan_soup" : "Sprites/owan", 2.0f, 0.95f, 0.75f);
-        if (page is >= 4 and <= 5) Put(c, page >= 5 ? "Sprites/sara_cabbage" : "Sprites/sara", 1.6f, 0.45f, 0.75f);
-        // the stations
-        Put(c, "Sprites/Kitchen/flour_dish", -1.85f, -1.5f, 0.62f);
-        Put(c, "Sprites/Kitchen/egg_dish", -0.05f, -1.5f, 0.62f);
-        Put(c, "Sprites/Kitchen/panko_dish", 1.75f, -1.5f, 0.62f);
-        Put(c, "Sprites/Kitchen/butaniku_box", -2.75f, -3.0f, 0.58f);
-        Put(c, "Sprites/Kitchen/nabe", -0.4f, -2.95f, 0.6f);
-        Put(c, "Sprites/Kitchen/rice_cooker", 2.25f, -2.8f, 0.58f);
-        Put(c, "Sprites/Kitchen/soup_pot", 0.7f, -4.25f, 0.58f);
-        Put(c, "Sprites/Kitchen/cabbage_bin", 2.45f, -4.15f, 0.58f);
-        Put(c, "Sprites/Kitchen/curry_pot", -1.5f, -4.25f, 0.58f);
+        else
+        {
+            Put(c, "Sprites/Char/hukidashi", TP.OrderBubbleAt.X, TP.OrderBubbleAt.Y, 0.5f);
+            Put(c, "Sprites/tonkatsu_teishoku", TP.OrderBubbleAt.X, TP.OrderBubbleAt.Y + 0.05f, 0.26f);
+        }
+        // dish stacks, the tray and what is on it: each dish keeps its place from picture to
+        // picture, and each picture shows the dish of its step still empty. The last one shows the
+        // meal served, the tray empty.
+        foreach (var st in new[] { TP.ChyawanStack, TP.OwanStack, TP.SaraStack, TP.Tray }) Put(c, st);
+        if (page is >= 2 and <= 5) Put(c, page >= 3 ? "Sprites/chyawan_kome" : "Sprites/chyawan", TP.RiceBowlOnTray.X, TP.RiceBowlOnTray.Y, TP.DishScale);
+        if (page is >= 3 and <= 5) Put(c, page >= 4 ? "Sprites/owan_soup" : "Sprites/owan", TP.SoupBowlOnTray.X, TP.SoupBowlOnTray.Y, TP.DishScale);
+        if (page is >= 4 and <= 5) Put(c, page >= 5 ? "Sprites/sara_cabbage" : "Sprites/sara", TP.PlateOnTray.X, TP.PlateOnTray.Y, TP.DishScale);
+        // the stations, each where the carried item of its step starts or ends
+        foreach (var st in new[] { TP.FlourDish, TP.EggDish, TP.PankoDish, TP.PorkBox, TP.Nabe, TP.RiceCooker, TP.SoupPot, TP.CabbageBin, TP.CurryPot }) Put(c, st);
         c.Restore();
         Ink.Outline(c, frame, 8, P.WoodShadow);
     }
@@ -117,18 +115,22 @@ internal static class Tutorial
         c.DrawCircle(60, 60, 48, ring);
     }
 
+    /// <summary>
+    /// The pointing hand, its index finger pointing left with the fingertip at the pivot and the
+    /// hand behind it to the right: low and short, so that it stays in the picture on every page's
+    /// path, also at the bottom edge (pages 4 and 5) and turned up on the swipe of page 11.
+    /// </summary>
     private static void Hand(SKCanvas c)
     {
-        // index finger pointing up-left; palm and cuff below
-        using var finger = Shapes.RoundRect(24, 4, 24, 70, 12);
-        using var palm = Shapes.RoundRect(22, 52, 70, 58, 24);
-        using var thumb = Shapes.RoundRect(4, 64, 40, 22, 11);
+        using var finger = Shapes.RoundRect(3, 12, 56, 22, 11);
+        using var palm = Shapes.RoundRect(40, 10, 52, 48, 18);
+        using var thumb = Shapes.RoundRect(44, 40, 30, 18, 9);
         using var hand0 = Shapes.Union(finger, palm);
         using var hand = Shapes.Union(hand0, thumb);
-        Ink.Blob(c, hand, SKColors.White, 4.5f);
-        for (var i = 0; i < 2; i++) Ink.Curve(c, 3, P.A(P.Ink, 0.45f), new(54 + i * 16, 58), new(56 + i * 16, 70));
-        using var cuff = Shapes.RoundRect(30, 104, 60, 22, 8);
-        Ink.Blob(c, cuff, P.Indigo, 4.5f, false);
-        Ink.Gloss(c, 32, 20, 4, 10, 0.6f, 0);
+        Ink.Blob(c, hand, SKColors.White, 4f);
+        for (var i = 0; i < 2; i++) Ink.Curve(c, 3, P.A(P.Ink, 0.45f), new(50, 36 + i * 8), new(62, 37 + i * 8));
+        using var cuff = Shapes.RoundRect(88, 12, 18, 46, 7);
+        Ink.Blob(c, cuff, P.Indigo, 4f, false);
+        Ink.Gloss(c, 22, 17, 12, 3, 0.6f, 0);
     }
 }
