@@ -57,6 +57,8 @@ public class CutletTests
         Assert.Equal(0, c.FriedCondition);
         g.Frames(10);
         Assert.Equal("ButanikuPukapuka", c.GetComponent<Animator>()!.CurrentStateName);
+        // bobbing in the oil it is shown large enough to judge its doneness
+        Assert.InRange(c.Transform.LocalScale.X, KitchenContent.FryingScale * 0.99f, KitchenContent.FryingScale * 1.04f);
     }
 
     [Fact]
