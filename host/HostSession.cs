@@ -146,6 +146,7 @@ public sealed class HostSession : IDisposable
             Stats?.EndStep(Frame);
             foreach (var d in _options.Dumps)
                 if (d.Frame == Frame) WriteDump(d.Path);
+            if (HasScreenshotAt(Frame)) break;
         }
     }
 

@@ -14,10 +14,10 @@ public readonly record struct PlayMark(int Grade, CustomerController.CharType Ki
 /// </summary>
 public sealed class PlayLog
 {
-    public List<PlayMark> Marks { get; } = new();
+    public List<PlayMark> Marks { get; } = new(64);
 
     /// <summary>The bar's value at the start of each second of the play (index = second).</summary>
-    public List<float> Bar { get; } = new();
+    public List<float> Bar { get; } = new((int)PlayTimeController.PlaySeconds + 1);
 
     /// <summary>The log of the play under way, or null outside a play.</summary>
     public static PlayLog? Current { get; private set; }

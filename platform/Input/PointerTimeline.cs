@@ -38,9 +38,13 @@ public readonly record struct ViewChange(int Frame, PointerView View);
 /// </summary>
 public sealed class PointerTimeline
 {
-    public List<PointerChange> Changes { get; } = new();
+    public List<PointerChange> Changes { get; }
 
-    public List<ViewChange> Views { get; } = new();
+    public List<ViewChange> Views { get; } = new(4);
+
+    /// <param name="capacity">Changes to make room for at once (a recording grows without
+    /// reallocating until then).</param>
+    public PointerTimeline(int capacity = 0) => Changes = new List<PointerChange>(capacity);
 
     /// <summary>Frames recorded.</summary>
     public int FrameCount { get; set; }
@@ -70,8 +74,11 @@ public sealed class PointerRecorder : IDisposable
     /// <summary>Frames recorded so far.</summary>
     public int Frames => _timeline?.FrameCount ?? 0;
 
+    /// <summary>Room for this many changes from the start: a busy three minutes of dragging.</summary>
+    public const int StartCapacity = 8192;
+
     /// <summary>Starts a new timeline; the next sampled frame is its frame 0.</summary>
-    public void Start() => _timeline = new PointerTimeline();
+    public void Start() => _timeline = new PointerTimeline(StartCapacity);
 
     /// <summary>Ends the timeline and returns it (null when none was being recorded).</summary>
     public PointerTimeline? Stop()

@@ -216,3 +216,60 @@ public class ReplayTests
         Assert.Equal(Scenes.Title, g.Engine.Scenes.CurrentSceneName);
     }
 }
+
+[Collection("Serial")]
+public class ReplayControlTests
+{
+    private static Replay Recorded()
+    {
+        // A short made-up recording: the pointer rests in the kitchen, pressed for a moment.
+        var t = new PointerTimeline { FrameCount = 11000 };
+        t.Changes.Add(new PointerChange(0, false, new System.Numerics.Vector2(100f, 800f)));
+        t.Changes.Add(new PointerChange(300, true, new System.Numerics.Vector2(100f, 800f)));
+        t.Changes.Add(new PointerChange(310, false, new System.Numerics.Vector2(120f, 780f)));
+        return new Replay { Stage = 1, Seed = 3, Draws = 0, Result = 0f, Finished = new DateTime(2026, 12, 24), Timeline = t };
+    }
+
+    [Fact]
+    public void The_controls_answer_the_host_s_own_pointer_and_keys_and_the_play_never_sees_them()
+    {
+        using var g = new TestGame(scene: null);
+        GameBoot.Start(g.Engine, Scenes.Title);
+        g.Frames(3);
+        ReplaySession.Watch(g.Engine, Recorded(), Scenes.Title);
+        g.Frames(30);
+        var controls = g.Get<ReplayControls>("ReplayOverlay");
+
+        // A press on the play's own pause button reaches the replay's input, not the play.
+        g.Tap(g.Find("MenuButton_Pause").Transform.Position.XY()).Wait(0.3f);
+        Assert.Null(g.Engine.Find(PlayMenuScene.PlayMenuName));
+
+        g.Tap(g.Find("ReplaySpeed4").Transform.Position.XY());
+        Assert.Equal(4, controls.speed);
+        Assert.Equal(4, g.Engine.Time.StepsPerFrame);
+        g.Tap(g.Find("ReplaySpeed2").Transform.Position.XY());
+        Assert.Equal(2, g.Engine.Time.StepsPerFrame);
+
+        g.Tap(g.Find("ReplayPause").Transform.Position.XY());
+        Assert.True(controls.isPaused);
+        Assert.True(g.Engine.Time.IsTimeScaleZero);
+        var frame = ReplaySession.Playback!.Frame;
+        g.Frames(30);
+        Assert.Equal(frame, ReplaySession.Playback!.Frame);
+        g.Pointer.TapKey(Key.Space);
+        g.Frames(2);
+        Assert.False(controls.isPaused);
+        Assert.False(g.Engine.Time.IsTimeScaleZero);
+
+        // The drawn pointer stands where the recording has it.
+        var world = g.Find("ReplayPointer").Transform.Position.XY();
+        Assert.Equal(ReplaySession.Playback!.World, world);
+
+        g.Pointer.TapKey(Key.Escape);
+        g.Frames(3);
+        Assert.False(ReplaySession.IsWatching);
+        Assert.Equal(Scenes.Title, g.Engine.Scenes.CurrentSceneName);
+        Assert.Equal(1, g.Engine.Time.StepsPerFrame);
+        Assert.Same(g.Pointer, g.Engine.Input.Source);
+    }
+}
