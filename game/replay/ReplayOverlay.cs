@@ -20,14 +20,13 @@ public static class ReplayOverlay
     public const int EndPanelOrder = 5201;
     public const int EndContentOrder = 5202;
 
-    public static readonly Vector2 BarCentre = new(12.8f, 20.2f);
-    public static readonly Vector2 BarSize = new(24.4f, 3.6f);
-    public static readonly Vector2 LabelAt = new(1.6f, 20.75f);
-    public static readonly Vector2 DetailAt = new(1.6f, 19.45f);
-    public static readonly Vector2 PauseAt = new(10.6f, 20.2f);
+    public static readonly Vector2 BarCentre = new(12.8f, 20.0f);
+    public static readonly Vector2 LabelAt = new(1.6f, 20.55f);
+    public static readonly Vector2 DetailAt = new(1.6f, 19.25f);
+    public static readonly Vector2 PauseAt = new(10.6f, 20.0f);
     public static readonly float[] SpeedXs = [13.6f, 16.3f, 19.0f];
     public static readonly int[] Speeds = [1, 2, 4];
-    public static readonly Vector2 BackAt = new(22.7f, 20.2f);
+    public static readonly Vector2 BackAt = new(22.7f, 20.0f);
 
     /// <summary>Round buttons show at 0.85 of their menu size, the back pill at 0.6.</summary>
     public const float RoundScale = PlaySceneLayout.MenuPictureScale * 0.85f;
@@ -42,9 +41,7 @@ public static class ReplayOverlay
 
         var bar = SceneBuilder.Child(root, "ReplayBar");
         bar.Transform.Position = new Vector3(BarCentre, 0f);
-        var back = bar.AddSprite(res, "Sprites/UI/blackBack", BarOrder);
-        back.DrawSize = BarSize;
-        back.Color = new Color(1f, 1f, 1f, 0.82f);
+        bar.AddSprite(res, "Sprites/UI/replay_bar", BarOrder);
 
         var label = SceneBuilder.Child(root, "ReplayLabel");
         label.Transform.Position = new Vector3(LabelAt, 0f);
@@ -138,6 +135,12 @@ public class ReplayControls : Component
     private GameObject? mGoOn;
     private GameObject? mEnd;
     private readonly GameObject?[] mSpeeds = new GameObject?[ReplayOverlay.Speeds.Length];
+    private readonly List<SpriteRenderer> mBarSprites = new();
+    private readonly List<WorldText> mBarTexts = new();
+    private float mBarAlpha = 1f;
+
+    /// <summary>How see-through the bar goes while something carried passes behind it.</summary>
+    public const float CarriedPastAlpha = 0.3f;
 
     protected override void Awake()
     {
@@ -147,6 +150,13 @@ public class ReplayControls : Component
         mGoOn = FindIncludingInactive("ReplayGoOn");
         mEnd = FindIncludingInactive("ReplayEnd");
         for (var i = 0; i < mSpeeds.Length; i++) mSpeeds[i] = Find("ReplaySpeed" + ReplayOverlay.Speeds[i].ToString(CultureInfo.InvariantCulture));
+        foreach (var child in Transform.Children)
+        {
+            var go = child.GameObject;
+            if (go.Name is "ReplayPointer" or "ReplayEnd") continue;
+            if (go.GetComponent<SpriteRenderer>() is { } r) mBarSprites.Add(r);
+            if (go.GetComponent<WorldText>() is { } t) mBarTexts.Add(t);
+        }
         ShowSpeed();
     }
 
@@ -220,7 +230,7 @@ public class ReplayControls : Component
             var on = ReplayOverlay.Speeds[i] == speed;
             var s = ReplayOverlay.RoundScale * (on ? 1f : 0.78f);
             b.Transform.LocalScale = new Vector3(s, s, 1f);
-            if (b.GetComponent<SpriteRenderer>() is { } r) r.Color = on ? Color.White : new Color(1f, 1f, 1f, 0.55f);
+            if (b.GetComponent<SpriteRenderer>() is { } r) r.Color = new Color(1f, 1f, 1f, (on ? 1f : 0.55f) * mBarAlpha);
         }
     }
 
@@ -229,6 +239,24 @@ public class ReplayControls : Component
         if (mPointer is null) return;
         mPointer.Transform.Position = new Vector3(playback.World, 0f);
         mRing?.SetActive(playback.Held);
+
+        // Whatever the recorded pointer carries rides above it; while that passes behind the
+        // bar, the bar lets it show through (not while paused, when the controls are being used).
+        var carried = playback.World.Y + PlaySceneLayout.CarryHeight;
+        var behind = playback.Held && MathF.Abs(carried - ReplayOverlay.BarCentre.Y) < 2.6f && !isEnded && !isPaused;
+        var target = behind ? CarriedPastAlpha : 1f;
+        if (MathF.Abs(target - mBarAlpha) < 1e-3f) return;
+        mBarAlpha += Math.Clamp(target - mBarAlpha, -0.15f, 0.15f);
+        foreach (var r in mBarSprites) r.Color = r.Color.WithAlpha(mBarAlpha * BaseAlpha(r));
+        foreach (var t in mBarTexts) t.Color = t.Color.WithAlpha(mBarAlpha);
+    }
+
+    /// <summary>An inactive speed button is drawn half see-through even at full bar alpha.</summary>
+    private float BaseAlpha(SpriteRenderer r)
+    {
+        for (var i = 0; i < mSpeeds.Length; i++)
+            if (mSpeeds[i] == r.GameObject && ReplayOverlay.Speeds[i] != speed) return 0.55f;
+        return 1f;
     }
 
     private void End()

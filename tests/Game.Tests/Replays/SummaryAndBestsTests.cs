@@ -109,7 +109,7 @@ public class SummaryAndBestsTests
         Assert.Null(PlayerBests.Of(2));
         next.Engine.Scenes.LoadNow(Scenes.Ranking);
         next.Frames(70);
-        Assert.Equal("ステージ 1", next.Find("BestStage1").GetComponent<WorldText>()!.Text);
+        Assert.Equal("1", next.Find("BestStage1").GetComponent<WorldText>()!.Text);
         Assert.Equal("88 点", next.Find("BestPoints1").GetComponent<WorldText>()!.Text);
         Assert.Equal("あそび 1 ・ クリア 1", next.Find("BestPlays1").GetComponent<WorldText>()!.Text);
         Assert.Null(next.Engine.Find("BestStage2"));

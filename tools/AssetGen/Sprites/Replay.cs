@@ -14,6 +14,7 @@ internal static class Replay
             s.Add("Sprites/UI/button_speed" + name, 140, 144, SpriteSet.MenuPpu, "Round button: Replay speed " + label, c => RoundLabel(c, label, col));
         s.Add("Sprites/UI/button_replay_play", 140, 144, SpriteSet.MenuPpu, "Round button: Replay: go on after a pause", c => RoundPlay(c, P.Mix(P.Happy, P.Ink, 0.15f)));
 
+        s.Add("Sprites/UI/replay_bar", 1220, 180, 50, "Replay: the dark bar behind the replay's controls, 24.4 x 3.6 units in the play view", ReplayBar);
         s.Add("Sprites/Result/summary_card", 884, 557, SpriteSet.MenuPpu, "Play summary card on the result screen, 4.6 x 2.9 units; the chart's paper inset in its lower part", SummaryCard);
 
         // Grades 0 (left unserved) to 5 (marvelous), 96 px at the menu scale (0.5 units).
@@ -33,6 +34,15 @@ internal static class Replay
         4 => "an 'excellent' meal (flower, A)",
         _ => "a 'marvelous' meal (star, S)",
     };
+
+    private static void ReplayBar(SKCanvas c)
+    {
+        const float w = 1220, h = 180;
+        using var bar = Shapes.RoundRect(4, 4, w - 8, h - 8, (h - 8) / 2f);
+        Ink.Flat(c, bar, P.Ink.WithAlpha(235));
+        using var inner = Shapes.RoundRect(12, 12, w - 24, h - 24, (h - 24) / 2f);
+        Ink.Outline(c, inner, 3, P.Cream.WithAlpha(150));
+    }
 
     /// <summary>A cream card with a soft shadow and the chart's inset: x 0.2 to 4.4 units from the
     /// left, 0.2 to 1.55 units from the bottom (at 192 px per unit).</summary>
