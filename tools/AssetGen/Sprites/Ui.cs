@@ -152,8 +152,11 @@ internal static class Ui
             }
             case Icon.Pan:
             {
-                Bar(x + r * 0.35f, y + r * 0.35f, x + r * 1.0f, y + r * 1.0f, r * 0.26f);
-                using var pan = Shapes.Circle(x - r * 0.15f, y - r * 0.1f, r * 0.72f); Solid(pan);
+                // a frying pan seen from above, its handle out to the left, a cutlet in it
+                Bar(x - r * 1.15f, y + r * 0.1f, x - r * 0.45f, y + r * 0.1f, r * 0.3f);
+                using var pan = Shapes.Circle(x + r * 0.2f, y + r * 0.1f, r * 0.8f); Solid(pan);
+                using var cutlet = Shapes.RoundRect(x - r * 0.2f, y - r * 0.2f, r * 0.8f, r * 0.6f, r * 0.25f);
+                Ink.Flat(c, cutlet, P.Golden); Ink.Outline(c, cutlet, ow * 0.7f);
                 break;
             }
             case Icon.Stop: { using var sq = Shapes.RoundRect(x - r * 0.62f, y - r * 0.62f, r * 1.24f, r * 1.24f, r * 0.2f); Solid(sq); break; }
