@@ -42,6 +42,7 @@ public class PlayMenuScene : Component
     {
         if (focused || nextSceneName.Length > 0 || ReplaySession.IsWatching) return;
         if (Engine.FindComponent<PlayTimeController>() is { IsOver: true }) return;
+        if (Find(PlayMenuName) is null) Log.Info("PlayMenu: the window lost the focus; the play is paused.");
         Pause();
     }
 

@@ -80,6 +80,38 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(L.FlourPosition.Y, at[1].GetSingle(), 2);
     }
 
+    [PointerWindowFact]
+    public void Taking_the_focus_from_the_window_mid_play_opens_the_pause_overlay()
+    {
+        var game = string.Join(' ', new[]
+        {
+            "dotnet", Host.HostDll, "--scene", "PlayScene", "--stage", "1", "--size", $"{Width}x{Height}",
+            "--save-dir", F("save"), "--log", F("run.log"), "--frames", "600", "--dump", "600:" + F("end.json"),
+        }.Select(Quote));
+        // The focus goes to the root window, as when the player clicks elsewhere, and comes back.
+        File.WriteAllText(F("focus.sh"), $"""
+            set -u
+            {game} &
+            game=$!
+            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
+            root=$(xdotool search --maxdepth 0 --name '.*' | head -n 1)
+            xdotool windowfocus --sync "$wid" || true
+            sleep 2
+            xdotool windowfocus "$root" || true
+            sleep 1
+            xdotool windowfocus "$wid" || true
+            wait "$game"
+            """);
+
+        var run = RunUnderXvfb(F("focus.sh"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("PlayMenu: the window lost the focus; the play is paused.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+        using var dump = JsonDocument.Parse(File.ReadAllText(F("end.json")));
+        var names = dump.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()).ToList();
+        Assert.Contains("PlayMenu(Clone)", names);
+        Assert.Contains("MenuButton_Resume", names);
+    }
+
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>Runs a shell script inside its own Xvfb with a silent sound device.</summary>
