@@ -22,6 +22,12 @@ public sealed class Resources
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private Dictionary<string, SpriteMeta>? _manifest;
 
+    /// <summary>Sprites (each a texture on the desktop) and sound clips loaded so far: a long run
+    /// that keeps loading new ones leaks.</summary>
+    public int LoadedSprites => _sprites.Count;
+
+    public int LoadedClips => _clips.Count;
+
     internal Resources(Engine engine, string? assetRoot)
     {
         _engine = engine;
