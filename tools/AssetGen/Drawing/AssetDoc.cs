@@ -32,6 +32,10 @@ Apache-2.0, licence in `assets/Fonts/LICENSE-MTLmr3m.txt`). This file is written
   the patience bar tints it red.
 - `Sprites/nabe_oil_bottom` and `Sprites/Kitchen/bubbles1..3` have the size and pivot of `Sprites/Kitchen/nabe`: put them at the pot's position.
 - Flower: petal n (1..10) has its pivot at its base; rotate it by (n - 1) x 36 degrees around the flower centre.
+- Lettering: Japanese in the shipped font; the title, the rating words and the English finish label in the generator's own
+  rounded proportional alphabet (`tools/AssetGen/Drawing/RoundLetters.cs`), since the font's Latin letters are typewriter
+  letters. The doneness grades of the cutlet keep a brightness ladder (breaded, undercooked, just right, burnt, charred,
+  each at least 25 of 255 levels darker in grey) that the generator's tests hold in the pot, on the tray and in the dishes.
 - Tutorial pictures `Sprites/Tutorial/1..6` are 7.6 x 10 units centred on the world origin, with the stations where the
   hand paths and rings of the tutorial point (stacks around (-2, 1.3), tray (1.6, 0.75), flour/egg/crumbs at y -1.5,
   pot (-0.4, -2.95), rice cooker (2.25, -2.8), soup (0.7, -4.25), cabbage (2.45, -4.15), cutlet box (-2.75, -3)).
