@@ -10,6 +10,11 @@ public static class GameBoot
     {
         SaveData.Attach(engine);
         GameContent.Register(engine);
+#if DEBUG
+        // A debug build checks the content at once: a handler named that nothing has stops it here.
+        if (HandlerCheck.CheckContent(engine) is { Count: > 0 } problems)
+            throw new InvalidOperationException("Content names handlers that do not exist:\n" + string.Join("\n", problems));
+#endif
         AppSound.instance = null;
         AppSound.Create(engine);
         PlayRecorder.Attach(engine);

@@ -63,13 +63,23 @@ public class PlayTimeController : Component
         }
     }
 
+    /// <summary>The texts of a play's seconds, made once, so that the clock's tick makes no new string.</summary>
+    private static readonly string[] sSecondsTexts = BuildSecondsTexts(600);
+
+    private static string[] BuildSecondsTexts(int count)
+    {
+        var texts = new string[count + 1];
+        for (var i = 0; i <= count; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     // The text changes once a second; keep it rather than format a new one every frame.
     private string SecondsText(int seconds)
     {
         if (seconds != mShownSeconds || mShownText is null)
         {
             mShownSeconds = seconds;
-            mShownText = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            mShownText = seconds < sSecondsTexts.Length ? sSecondsTexts[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return mShownText;
     }

@@ -9,7 +9,7 @@ namespace CutletDiner;
 /// button plays the selection sound, springs back and calls the handler named <see cref="message"/>
 /// on the receiver, passing itself. Without a receiver set, the object named "MenuScript" receives.
 /// </summary>
-public class MenuButton : Component
+public class MenuButton : Component, INamesHandlers
 {
     /// <summary>Name of the face child: its sprite is tinted, its collider is the hit area.</summary>
     public const string FaceName = "MenuButton";
@@ -72,6 +72,10 @@ public class MenuButton : Component
         if (menuScript is null || !menuScript.IsAlive) menuScript = Find(DefaultReceiverName);
         menuScript?.SendMessage(message, this);
     }
+
+    /// <summary>The message this button sends, to its receiver or the scene's "MenuScript".</summary>
+    public void AddHandlerCalls(List<HandlerCall> calls) =>
+        calls.Add(new HandlerCall(message, menuScript, menuScript is null ? DefaultReceiverName : null));
 
     /// <summary>Sets the caption on the child "Label".</summary>
     public void SetLabelText(string text)

@@ -219,7 +219,8 @@ public static class ResultSceneLayout
     {
         var res = engine.Resources;
         var name = kind.ToString(CultureInfo.InvariantCulture);
-        var root = new GameObject("hubuki" + name);
+        // A piece falls out of view and is gone; the next piece is made from it again.
+        var root = new GameObject("hubuki" + name) { ReuseCopies = true };
         root.AddComponent<Hubuki>().Speed = PieceSpeeds[kind - 1];
         var animator = root.AddComponent<Animator>();
         animator.Controller = res.LoadAnimator(HubukiAnimator);

@@ -31,7 +31,21 @@ public sealed class Animator : Component
             _targets.Clear();
             _triggers.Clear();
             Enter(value?.DefaultState is { } d ? value.GetState(d) : null);
+            if (IsAwake) BindMarks();
         }
+    }
+
+    protected internal override void Awake() => BindMarks();
+
+    /// <summary>Binds the handlers of the clips' marked frames on this object's components now,
+    /// while the object is being made, rather than at the first mark in the middle of a play.</summary>
+    private void BindMarks()
+    {
+        if (_controller is null || OwnerOrNull is not { } go) return;
+        var functions = _controller.MarkFunctions;
+        var comps = go.Components;
+        for (var f = 0; f < functions.Count; f++)
+            for (var i = 0; i < comps.Count; i++) MessageDispatch.Lookup(comps[i].GetType(), functions[f]);
     }
 
     /// <summary>Switches to <paramref name="state"/> at <paramref name="time"/> seconds into it; its

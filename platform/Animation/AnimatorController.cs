@@ -32,6 +32,7 @@ public sealed class AnimatorController(string name)
     /// <summary>Adds a state; the first added is the default.</summary>
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
+        _markFunctions = null;
         _states[name] = new AnimatorState(name, clip) { Next = next, Speed = speed };
         DefaultState ??= name;
         return this;
@@ -44,4 +45,9 @@ public sealed class AnimatorController(string name)
     }
 
     public AnimatorState? GetState(string name) => _states.TryGetValue(name, out var s) ? s : null;
+
+    private string[]? _markFunctions;
+
+    /// <summary>The functions the clips' marked frames call, each once (gathered at the first ask).</summary>
+    public IReadOnlyList<string> MarkFunctions => _markFunctions ??= [.. HandlerCheck.MarkFunctions(this)];
 }

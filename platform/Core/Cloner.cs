@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace CutletDiner.Platform;
@@ -18,29 +19,47 @@ public sealed class CloneMap
 
     public T? Resolve<T>(T? original) where T : Component =>
         original is not null && Components.TryGetValue(original, out var c) ? (T)c : original;
+
+    internal void Clear()
+    {
+        Objects.Clear();
+        Components.Clear();
+    }
 }
 
 /// <summary>
 /// Copies a hierarchy the way templates are instanced: same names, tags, active flags, local
 /// placement, children and components; public fields carry the source's current values (arrays
 /// and lists copied, not shared), private fields keep the values a new component starts with;
-/// references into the copied hierarchy are redirected to the copies. The copy is detached; the engine brings it into the scene.
+/// references into the copied hierarchy are redirected to the copies. The copy is detached; the
+/// engine brings it into the scene. A component type's public fields are copied by a delegate
+/// built once for that type (value fields assigned as they are, without boxing).
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_publicFields = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> s_copiers = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component>?> s_resetters = new();
+    private static readonly MethodInfo s_redirect = typeof(Cloner).GetMethod(nameof(Redirect), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo s_resolveObject = typeof(CloneMap).GetMethod(nameof(CloneMap.Resolve), [typeof(GameObject)])!;
+    private static readonly MethodInfo s_resolveTransform = typeof(CloneMap).GetMethod(nameof(CloneMap.Resolve), [typeof(Transform)])!;
+    private static readonly MethodInfo s_resolveComponent = typeof(CloneMap).GetMethods().Single(m => m.Name == nameof(CloneMap.Resolve) && m.IsGenericMethodDefinition);
 
-    public static GameObject Copy(GameObject source)
+    public static GameObject Copy(GameObject source, CloneMap map)
     {
-        var map = new CloneMap();
+        map.Clear();
         var root = CopyObject(source, map);
-        // Settings and fields second, once every copy exists, so that references can be redirected.
+        CopySettings(map);
+        return root;
+    }
+
+    /// <summary>Settings and fields second, once every copy exists, so that references can be redirected.</summary>
+    private static void CopySettings(CloneMap map)
+    {
         foreach (var (src, dst) in map.Components)
         {
             if (src.GetType().Assembly == typeof(Component).Assembly) dst.CopySettingsFrom(src, map);
-            else CopyPublicFields(src, dst, map);
+            else CopierOf(src.GetType())(src, dst, map);
         }
-        return root;
     }
 
     private static GameObject CopyObject(GameObject src, CloneMap map)
@@ -65,14 +84,126 @@ internal static class Cloner
         return dst;
     }
 
-    private static void CopyPublicFields(Component src, Component dst, CloneMap map)
+    /// <summary>
+    /// Makes an earlier copy of <paramref name="source"/> (gone from the scene, its hierarchy and
+    /// components kept as they were made) what a new copy would be: names, tags, active flags,
+    /// placement, every component's settings and public fields from the source, and private
+    /// fields back to a new component's values. <paramref name="map"/> is the map the copy was
+    /// made with. False when the copy no longer matches the source's shape.
+    /// </summary>
+    public static bool Renew(GameObject source, CloneMap map)
     {
-        foreach (var f in s_publicFields.GetOrAdd(src.GetType(), static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public)))
+        foreach (var (src, dst) in map.Objects)
+            if (src.Components.Count != dst.Components.Count || src.Transform.ChildCount != dst.Transform.ChildCount) return false;
+        foreach (var (src, dst) in map.Objects)
+        {
+            dst.Renew();
+            dst.Name = src.Name;
+            dst.Tag = src.Tag;
+            dst.SetActive(src.ActiveSelf);
+            var t = src.Transform;
+            dst.Transform.LocalPosition = t.LocalPosition;
+            dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
+            dst.Transform.LocalScale = t.LocalScale;
+        }
+        foreach (var (src, dst) in map.Components)
+        {
+            dst.Renew();
+            dst.Enabled = src.Enabled;
+            if (src.GetType().Assembly != typeof(Component).Assembly) ResetterOf(src.GetType())!(dst);
+        }
+        CopySettings(map);
+        return map.Objects.ContainsKey(source);
+    }
+
+    /// <summary>Whether copies of this hierarchy can be renewed: every game component's fields are
+    /// plain values or references to scene things and assets, which a reset can put back.</summary>
+    public static bool CanRenew(GameObject source)
+    {
+        foreach (var c in source.Components)
+        {
+            // Of the engine's own components, the ones whose settings say all there is to them.
+            if (c.GetType().Assembly == typeof(Component).Assembly) { if (c is not (SpriteRenderer or Animator)) return false; }
+            else if (ResetterOf(c.GetType()) is null) return false;
+        }
+        foreach (var child in source.Transform.Children)
+            if (!CanRenew(child.GameObject)) return false;
+        return true;
+    }
+
+    private static Action<Component, Component, CloneMap> CopierOf(Type type) =>
+        s_copiers.TryGetValue(type, out var c) ? c : s_copiers.GetOrAdd(type, BuildCopier);
+
+    private static Action<Component>? ResetterOf(Type type) =>
+        s_resetters.TryGetValue(type, out var r) ? r : s_resetters.GetOrAdd(type, BuildResetter);
+
+    /// <summary>(source, copy, map) => copy.f = source.f for each public field, references into the
+    /// copied hierarchy redirected, arrays and lists copied.</summary>
+    private static Action<Component, Component, CloneMap> BuildCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(Component), "source");
+        var dst = Expression.Parameter(typeof(Component), "copy");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (f.IsInitOnly) continue;
-            f.SetValue(dst, Redirect(f.GetValue(src), map));
+            var ft = f.FieldType;
+            Expression value = Expression.Field(s, f);
+            if (ft == typeof(GameObject)) value = Expression.Call(map, s_resolveObject, value);
+            else if (ft == typeof(Transform)) value = Expression.Call(map, s_resolveTransform, value);
+            else if (typeof(Component).IsAssignableFrom(ft)) value = Expression.Call(map, s_resolveComponent.MakeGenericMethod(ft), value);
+            else if (!ft.IsValueType && ft != typeof(string) && NeedsRedirect(ft))
+                value = Expression.Convert(Expression.Call(s_redirect, Expression.Convert(value, typeof(object)), map), ft);
+            body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
+        return Expression.Lambda<Action<Component, Component, CloneMap>>(Expression.Block([s, d], body), src, dst, map).Compile();
     }
+
+    /// <summary>Reference fields that may hold arrays, lists or scene references, which need the
+    /// general copy; anything else (assets, delegates, records) is shared as it is.</summary>
+    private static bool NeedsRedirect(Type t) =>
+        t == typeof(object) || t.IsArray || t.IsInterface || typeof(IList).IsAssignableFrom(t);
+
+    /// <summary>copy => every field of the game's component type back to a new component's value,
+    /// or null when a field holds something a reset cannot put back (a collection, say).</summary>
+    private static Action<Component>? BuildResetter(Type type)
+    {
+        var fresh = Activator.CreateInstance(type)!;
+        var dst = Expression.Parameter(typeof(Component), "copy");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(dst, type)) };
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                var plain = ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || IsPlainStruct(ft) || IsSceneOrAsset(ft);
+                if (!plain) return null;
+                // A read-only field keeps the value it was made with.
+                if (f.IsInitOnly) continue;
+                body.Add(Expression.Assign(Expression.Field(d, f), Expression.Constant(f.GetValue(fresh), ft)));
+            }
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<Component>>(Expression.Block([d], body), dst).Compile();
+    }
+
+    private static bool IsPlainStruct(Type t)
+    {
+        if (!t.IsValueType) return false;
+        if (t.IsPrimitive || t.IsEnum) return true;
+        if (Nullable.GetUnderlyingType(t) is { } inner) return IsPlainStruct(inner);
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!IsPlainStruct(f.FieldType)) return false;
+        return true;
+    }
+
+    private static bool IsSceneOrAsset(Type t) =>
+        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
+        || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(AnimatorController);
 
     private static object? Redirect(object? value, CloneMap map) => value switch
     {

@@ -60,6 +60,15 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _owner = owner;
 
+    /// <summary>Back to a component that has never been in a scene (a kept copy made again).</summary>
+    internal void Renew()
+    {
+        IsAwake = false;
+        IsStarted = false;
+        IsRemoved = false;
+        UpdateIndex = -1;
+    }
+
     /// <summary>The creation step.</summary>
     protected internal virtual void Awake() { }
 

@@ -262,14 +262,43 @@ public sealed class Engine : IDisposable
         return Bring(copy, configure);
     }
 
-    /// <summary>A detached copy named name + "(Clone)" under <paramref name="parent"/>.</summary>
-    private static GameObject CopyUnder(GameObject original, Transform? parent)
+    /// <summary>A detached copy named name + "(Clone)" under <paramref name="parent"/>: a kept
+    /// earlier copy made again when the original reuses its copies, else a new one.</summary>
+    private GameObject CopyUnder(GameObject original, Transform? parent)
     {
-        var copy = Cloner.Copy(original);
-        copy.Name = original.Name + "(Clone)";
+        GameObject? copy = null;
+        if (original.ReuseCopies && _keptCopies.TryGetValue(original, out var kept))
+        {
+            while (copy is null && kept.Count > 0)
+            {
+                var k = kept.Pop();
+                if (Cloner.Renew(original, k.Map)) copy = k.Root;
+                else _copyRecords.Remove(k.Root);
+            }
+        }
+        if (copy is null)
+        {
+            if (original.ReuseCopies && Cloner.CanRenew(original))
+            {
+                // Its own map, kept with it: the copy is made again through the same pairs.
+                var map = new CloneMap();
+                copy = Cloner.Copy(original, map);
+                _copyRecords[copy] = new KeptCopy(original, copy, map);
+            }
+            else copy = Cloner.Copy(original, _cloneMap);
+        }
+        copy.Name = original.CloneName;
         copy.Transform.SetParent(parent);
         return copy;
     }
+
+    /// <summary>A copy of a template that reuses its copies, with the map it was made with.</summary>
+    private sealed record KeptCopy(GameObject Template, GameObject Root, CloneMap Map);
+
+    private readonly CloneMap _cloneMap = new();
+    private readonly Dictionary<GameObject, KeptCopy> _copyRecords = new();
+    private readonly Dictionary<GameObject, Stack<KeptCopy>> _keptCopies = new();
+    private bool _keepingHierarchy;
 
     /// <summary>Lets <paramref name="configure"/> set a detached hierarchy up, brings it into the
     /// scene and runs its creation steps.</summary>
@@ -446,8 +475,11 @@ public sealed class Engine : IDisposable
         CheckNotDrawing();
         go.Attach(this, ++_lastObjectId);
         Registry.Add(go);
-        foreach (var c in go.Components) RegisterComponent(c);
-        foreach (var child in go.Transform.Children) Join(child.GameObject);
+        // Index loops: an interface's enumerator would be a new object per list.
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++) RegisterComponent(comps[i]);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Join(children[i].GameObject);
     }
 
     internal void RegisterComponent(Component c)
@@ -499,13 +531,25 @@ public sealed class Engine : IDisposable
     private static void MarkDestroying(GameObject go)
     {
         go.IsDestroying = true;
-        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroying(children[i].GameObject);
     }
 
     private void RemoveNow(GameObject go)
     {
         if (go.IsDestroyed) return;
         CheckNotDrawing();
+        if (!_keepingHierarchy && _copyRecords.TryGetValue(go, out var record))
+        {
+            // A copy to be made again later: it leaves the scene whole, then waits with its template.
+            _keepingHierarchy = true;
+            try { RemoveNow(go); }
+            finally { _keepingHierarchy = false; }
+            if (go.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) go.Transform.SetParent(null);
+            if (!_keptCopies.TryGetValue(record.Template, out var kept)) _keptCopies[record.Template] = kept = new Stack<KeptCopy>();
+            kept.Push(record);
+            return;
+        }
         // Children first, so that a parent's destroy step still sees nothing half-removed above it.
         var from = PushChildren(go);
         var to = _childScratch.Count;
@@ -519,7 +563,7 @@ public sealed class Engine : IDisposable
         Registry.Remove(go);
         go.IsDestroyed = true;
         go.IsDestroying = false;
-        if (go.Transform.Parent is { } p && !p.GameObject.IsDestroyed) go.Transform.SetParent(null);
+        if (!_keepingHierarchy && go.Transform.Parent is { } p && !p.GameObject.IsDestroyed) go.Transform.SetParent(null);
         go.Detach();
     }
 

@@ -40,6 +40,30 @@ public sealed class GameObject
     /// <summary>True while the object is in a scene and not yet removed.</summary>
     public bool IsAlive => Engine is not null && !IsDestroyed;
 
+    /// <summary>On a template: copies of it that are destroyed are kept and made again from it by
+    /// the next copy, so that a stream of short-lived copies (confetti) allocates nothing. For
+    /// objects that nothing refers to once they are gone: a kept reference would see the object
+    /// come back as a new copy. Only for templates of plain components (their fields values and
+    /// references) and sprites and animators; others are copied anew as usual.</summary>
+    public bool ReuseCopies { get; set; }
+
+    private string? _cloneName;
+    private string? _cloneNameOf;
+
+    /// <summary>The name of a copy of this object: name + "(Clone)", made once per name.</summary>
+    internal string CloneName
+    {
+        get
+        {
+            if (!ReferenceEquals(_cloneNameOf, _name))
+            {
+                _cloneName = _name + "(Clone)";
+                _cloneNameOf = _name;
+            }
+            return _cloneName!;
+        }
+    }
+
     /// <summary>Kept across scene loads.</summary>
     public bool KeepAcrossLoads { get; internal set; }
 
@@ -189,6 +213,14 @@ public sealed class GameObject
     }
 
     internal void Detach() => Engine = null;
+
+    /// <summary>Back to a detached object that has never been in a scene (a kept copy made again).</summary>
+    internal void Renew()
+    {
+        IsDestroyed = false;
+        IsDestroying = false;
+        KeepAcrossLoads = false;
+    }
 
     internal void OnParentChanged()
     {

@@ -21,6 +21,7 @@ public sealed class Resources
     private readonly Dictionary<string, Func<AnimatorController>> _controllerBuilders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private Dictionary<string, SpriteMeta>? _manifest;
+    private bool _manifestSpritesRead;
 
     /// <summary>Sprites (each a texture on the desktop) and sound clips loaded so far: a long run
     /// that keeps loading new ones leaks.</summary>
@@ -89,10 +90,27 @@ public sealed class Resources
         return built;
     }
 
-    /// <summary>The sprite at that path ("Sprites/x" reads "assets/Sprites/x.png").</summary>
+    /// <summary>The sprite at that path ("Sprites/x" reads "assets/Sprites/x.png"). The first
+    /// call reads the sizes of every sprite the asset manifest lists, so that a sprite first
+    /// shown in the middle of a play costs that frame nothing.</summary>
     public Sprite? LoadSprite(string path)
     {
         if (_sprites.TryGetValue(path, out var s)) return s;
+        if (!_manifestSpritesRead)
+        {
+            _manifestSpritesRead = true;
+            foreach (var listed in Manifest().Keys)
+                if (!_sprites.ContainsKey(listed) && ReadSprite(listed) is { } found) _sprites[listed] = found;
+            if (_sprites.TryGetValue(path, out s)) return s;
+        }
+        var sprite = ReadSprite(path);
+        if (sprite is null) Missing("sprite", path);
+        _sprites[path] = sprite;
+        return sprite;
+    }
+
+    private Sprite? ReadSprite(string path)
+    {
         Sprite? sprite = null;
         var file = Path.Combine(AssetRoot, path + ".png");
         if (File.Exists(file) && TryReadPngSize(file, out var w, out var h))
@@ -100,8 +118,6 @@ public sealed class Resources
             var meta = Manifest().TryGetValue(path, out var m) ? m : new SpriteMeta();
             sprite = new Sprite(path, file, w, h, meta.Ppu, meta.Pivot);
         }
-        else Missing("sprite", path);
-        _sprites[path] = sprite;
         return sprite;
     }
 
@@ -195,8 +211,9 @@ public sealed class Resources
     {
         width = height = 0;
         Span<byte> head = stackalloc byte[24];
-        using var fs = File.OpenRead(file);
-        if (fs.Read(head) < 24) return false;
+        // A bare handle: no stream and no buffer for 24 bytes.
+        using var handle = File.OpenHandle(file);
+        if (RandomAccess.Read(handle, head, 0) < 24) return false;
         if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return false;
         width = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
         height = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);

@@ -70,6 +70,16 @@ public sealed class SceneManager
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
+    /// <summary>For content checks: the scene's top-level objects as its builder makes them,
+    /// detached (they never join a scene and run nothing). Empty for an unknown scene.</summary>
+    public IReadOnlyList<GameObject> BuildDetached(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build)) return [];
+        var b = new SceneBuilder(_engine);
+        build(b);
+        return b.Roots;
+    }
+
     /// <summary>Asks for <paramref name="name"/> to replace the current scene after the current frame.</summary>
     public void Load(string name) => _engine.LoadScene(name);
 

@@ -18,6 +18,9 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>How many frames each scene is measured over.</summary>
     private const int SteadyFrames = 240;
 
+    /// <summary>The busy play's stretch: from the tray's flick to the next customer's arrival.</summary>
+    private const int BusyPlayFrames = 160;
+
     // A play of stage 8: a set meal built on the tray, its cutlet fried and laid on the plate,
     // a second cutlet breaded and dropped into the oil, and the loaded tray flicked toward the
     // tables while the second one fries. Carried things ride 6 units above the pointer.
@@ -47,18 +50,11 @@ public sealed class SteadyFrameAllocationTests
         """;
 
     public static TheoryData<string> SceneNames() =>
-        ["start", "top menu with its overlay", "pause overlay", "tutorial", "ranking"];
-
-    /// <summary>Scenes that still allocate in some steady frames (first loads of pictures, new copies).</summary>
-    public static TheoryData<string> ScenesStillAllocating() => ["splash", "busy play", "result with confetti"];
+        ["start", "splash", "top menu with its overlay", "busy play", "pause overlay", "result with confetti", "tutorial", "ranking"];
 
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void A_steady_frame_allocates_nothing(string scene) => Measure(scene);
-
-    [Theory(Skip = "these scenes still allocate when a picture is first read or a copy is made")]
-    [MemberData(nameof(ScenesStillAllocating))]
-    public void A_steady_frame_of_a_scene_with_new_copies_allocates_nothing(string scene) => Measure(scene);
 
     private static void Measure(string scene)
     {
@@ -67,8 +63,11 @@ public sealed class SteadyFrameAllocationTests
         var measureFrom = Prepare(game, scene);
         game.Engine.Scenes.HoldLoads = true;
 
-        var bytes = new long[SteadyFrames];
-        for (var i = 0; i < SteadyFrames; i++)
+        // The play is measured while the tray flies and the cutlet fries, up to the next customer
+        // walking in (a new customer is new objects).
+        var frames = scene == "busy play" ? BusyPlayFrames : SteadyFrames;
+        var bytes = new long[frames];
+        for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Step(1f / 60f);
@@ -107,6 +106,11 @@ public sealed class SteadyFrameAllocationTests
                 replay.Run(game);
                 // The tray is on its way and the second cutlet is in the oil.
                 game.Frames(6);
+                Assert.True(game.Find("Obon").Transform.Position.Y > 11f, "the tray should be in flight");
+                var cutlets = new List<Butaniku>();
+                foreach (var go in game.Engine.Objects)
+                    if (go.GetComponent<Butaniku>() is { CurrentStatus: Butaniku.STATUS.FRYING } b) cutlets.Add(b);
+                Assert.Single(cutlets);
                 break;
             case "pause overlay":
                 SaveData.PlayStage = 8;
@@ -119,8 +123,9 @@ public sealed class SteadyFrameAllocationTests
                 SaveData.PlayResult = 0.9f;
                 SaveData.PlayCount = 5;
                 GameBoot.Start(game.Engine, Scenes.PlayResult);
-                // Confetti falls from the top and pieces leave at the bottom all the time now.
-                game.Wait(8f);
+                // Confetti falls from the top and pieces leave at the bottom all the time now, as
+                // many at a time as there will be (the kept pieces are all made).
+                game.Wait(40f);
                 break;
             case "tutorial":
                 OpenTopMenu(game);

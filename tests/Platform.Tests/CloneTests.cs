@@ -162,6 +162,73 @@ public class CloneTests
         Assert.False(copy.GetComponent<Counter>()!.Enabled);
         Assert.Equal(0, copy.GetComponent<Counter>()!.updates);
     }
+    /// <summary>A confetti piece: it counts its frames privately and points at its own picture.</summary>
+    private sealed class Piece : Component
+    {
+        public float speed = 1f;
+        public SpriteRenderer? picture;
+        private int mFrames;
+        private Vector3 mLastSeen = new(-1, -1, -1);
+
+        public int Frames => mFrames;
+
+        public Vector3 LastSeen => mLastSeen;
+
+        protected internal override void Update()
+        {
+            mFrames++;
+            mLastSeen = Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void A_template_that_reuses_its_copies_makes_a_destroyed_copy_again_as_a_new_copy_would_be()
+    {
+        using var e = TestEngine.Create();
+        var template = new GameObject("hubuki") { ReuseCopies = true };
+        var piece = template.AddComponent<Piece>();
+        piece.speed = 3f;
+        var child = new GameObject("picture");
+        child.Transform.SetParent(template.Transform);
+        child.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var sprite = child.AddComponent<SpriteRenderer>();
+        sprite.Color = new Color(1, 0, 0, 1);
+        sprite.SortingOrder = 4;
+        piece.picture = sprite;
+
+        var first = e.Instantiate(template, new Vector3(1, 2, 0), Vector3.Zero);
+        e.Run(5);
+        var p1 = first.GetComponent<Piece>()!;
+        Assert.Equal(5, p1.Frames);
+        // Played with: moved, recoloured, renamed, its settings changed.
+        p1.speed = 9f;
+        first.Name = "played";
+        first.FindChild("picture")!.GetComponent<SpriteRenderer>()!.Color = new Color(0, 1, 0, 1);
+        first.FindChild("picture")!.Transform.LocalScale = Vector3.One;
+        e.Destroy(first);
+        e.Step(TestEngine.Frame);
+        Assert.True(first.IsDestroyed);
+
+        var again = e.Instantiate(template, new Vector3(3, 4, 0), Vector3.Zero);
+        Assert.Same(first, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal("hubuki(Clone)", again.Name);
+        var p2 = again.GetComponent<Piece>()!;
+        Assert.Equal((3f, 0, new Vector3(-1, -1, -1)), (p2.speed, p2.Frames, p2.LastSeen));
+        var picture = again.FindChild("picture")!;
+        Assert.Same(picture.GetComponent<SpriteRenderer>(), p2.picture);
+        Assert.Equal(new Color(1, 0, 0, 1), p2.picture!.Color);
+        Assert.Equal(4, p2.picture.SortingOrder);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), picture.Transform.LocalScale);
+        Assert.Equal(new Vector3(3, 4, 0), again.Transform.Position);
+        e.Run(2);
+        Assert.Equal(2, p2.Frames);
+        Assert.Equal(["hubuki(Clone)", "picture"], e.Objects.Select(o => o.Name));
+
+        // A second copy while the first lives is a new object.
+        var other = e.Instantiate(template, Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(again, other);
+    }
 }
 
 public sealed class Cutlet : Component
@@ -199,4 +266,5 @@ public sealed class Cutlet : Component
     protected internal override void Start() => mStarts++;
 
     protected internal override void Update() => mUpdates++;
+
 }

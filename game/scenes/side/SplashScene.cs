@@ -14,6 +14,10 @@ public class SplashScene : Component
     public const float ShowSeconds = 3.5f;
     public const float BlackSeconds = 2f;
 
+    // A wait says only how long; the same two serve every splash.
+    private static readonly WaitForSeconds sShow = new(ShowSeconds);
+    private static readonly WaitForSeconds sBlack = new(BlackSeconds);
+
     protected override void Start()
     {
         StartCoroutine(nameof(LogoWork));
@@ -23,9 +27,9 @@ public class SplashScene : Component
     public IEnumerator LogoWork()
     {
         FadeFilter.instance?.FadeIn(Color.Black, FadeSeconds);
-        yield return new WaitForSeconds(ShowSeconds);
+        yield return sShow;
         FadeFilter.instance?.FadeOut(Color.Black, FadeSeconds);
-        yield return new WaitForSeconds(BlackSeconds);
+        yield return sBlack;
         Engine.Scenes.Load(Scenes.Title);
         AppSound.instance?.SE_FRY?.Stop();
     }
