@@ -159,7 +159,13 @@ internal static class Dining
         }
         // the shop sign on the lintel, over the middle of the door
         using (var sign = Shapes.RoundRect(460, 150, 360, 86, 14)) { Ink.Blob(c, sign, P.Cream, 5); Ink.Outline(c, sign, 6, P.WoodShadow); }
-        Lettering.Label(c, sEnglish ? "Cutlet Diner" : "とんかつ亭", 640, 194, sEnglish ? 46 : 54, P.Ink);
+        if (sEnglish)
+        {
+            // the shop's name in the round letters (the font's typewriter Latin reads "Cut let")
+            using var name = RoundLetters.TextPath("Cutlet Diner", 640, 209, 22, 0.34f, 0.2f);
+            Ink.Flat(c, name, P.Ink);
+        }
+        else Lettering.Label(c, "とんかつ亭", 640, 194, 54, P.Ink);
         // paper lanterns hung on the posts
         foreach (var lx in new[] { 44f, 1236f })
         {
