@@ -53,9 +53,16 @@ public static class GameSettings
     /// levels of the sound set, and the language (when its table is loaded).</summary>
     public static void Apply(Engine engine)
     {
+        ApplySound(engine);
+        if (!Texts.SetLanguage(Language)) Language = Texts.Language;
+    }
+
+    /// <summary>Puts the volumes into effect (the language stays as it is shown, which a run's
+    /// <c>--lang</c> may have chosen).</summary>
+    public static void ApplySound(Engine engine)
+    {
         engine.Audio.MasterVolume = Level(SaveData.SoundVolume);
         ApplyMix(AppSound.instance);
-        if (!Texts.SetLanguage(Language)) Language = Texts.Language;
     }
 
     /// <summary>Sets the music and effects levels on every source of the sound set's two managers.</summary>

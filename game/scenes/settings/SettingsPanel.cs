@@ -106,7 +106,7 @@ public class SettingSlider : Component
                 case SettingLevel.Music: GameSettings.MusicVolume = v; break;
                 default: GameSettings.EffectsVolume = v; break;
             }
-            GameSettings.Apply(Engine);
+            GameSettings.ApplySound(Engine);
             Show();
         }
     }

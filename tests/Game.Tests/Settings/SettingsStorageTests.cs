@@ -137,5 +137,13 @@ public sealed class SettingsStorageTests : IDisposable
         GameBoot.Start(game.Engine, Scenes.Title, "ja");
         Assert.Equal("ja", Texts.Language);
         Assert.Equal("en", GameSettings.Language);
+        // Changing a volume keeps the run's language, and stores the player's own choice unchanged.
+        SaveData.SoundVolume = 0.5f;
+        GameSettings.ApplySound(game.Engine);
+        GameSettings.Save();
+        Assert.Equal("ja", Texts.Language);
+        var pack = new DataPackString();
+        pack.Decode(pack.getStoreData(SaveDataKeys.OPTION_DATA));
+        Assert.Equal("en", pack.get(SaveDataKeys.LANGUAGE));
     }
 }
