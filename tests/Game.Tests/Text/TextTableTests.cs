@@ -112,6 +112,64 @@ public partial class TextTableTests
         Assert.Equal(japanese, texts.Select(Shown));
     }
 
+    public static TheoryData<string> EveryScreen() => new()
+    {
+        Scenes.Title, Scenes.PlayResult, Scenes.Tutorial, Scenes.Ranking, SideScenesLayout.PurchaseSceneName,
+        Scenes.PlayScene, PracticeLayout.SceneName,
+    };
+
+    /// <summary>Run in English, no screen shows a Japanese word: not in a text of the tables, not
+    /// in one written in code, and not in a picture that has an English variant. The language
+    /// chips' own names are the one exception.</summary>
+    [Theory]
+    [MemberData(nameof(EveryScreen))]
+    public void In_English_no_shown_text_is_Japanese(string scene)
+    {
+        using var g = new TestGame(scene: null);
+        SaveData.PlayResult = 0.5f;
+        GameBoot.Start(g.Engine, scene, "en");
+        g.Frames(3);
+        var faults = new List<string>();
+        void Check(string when)
+        {
+            var names = Texts.Languages.Select(l => Texts.Get(Texts.LanguageNameKey, l)).ToHashSet();
+            foreach (var go in g.Engine.Objects)
+            {
+                if (!go.ActiveInHierarchy) continue;
+                // A picture with words shows its English variant.
+                var picture = go.GetComponent<SpriteRenderer>() is { Enabled: true } r ? r.Sprite : go.GetComponent<UIImage>()?.Sprite;
+                if (picture is not null && !picture.Path.EndsWith("_en", StringComparison.Ordinal) && g.Engine.Resources.Exists(picture.Path + "_en"))
+                    faults.Add($"{when}{go.Name}: the Japanese picture {picture.Path}");
+                var text = go.GetComponent<UIText>() is { Enabled: true } ui ? ui.Text : go.GetComponent<WorldText>()?.Text;
+                if (string.IsNullOrEmpty(text) || names.Contains(text)) continue;
+                if (JapaneseLetter().IsMatch(text.Replace("・", "").Replace("ー", "")))
+                    faults.Add($"{when}{go.Name}: \"{text}\"");
+            }
+        }
+        Check("");
+        if (scene == Scenes.Tutorial)
+            for (var page = 2; page <= 12; page++)
+            {
+                g.Tap(System.Numerics.Vector2.Zero).Frame();
+                Check($"page {page}: ");
+            }
+        if (scene is Scenes.PlayScene or PracticeLayout.SceneName)
+        {
+            g.PressButton("MenuButton_Pause");
+            Check("paused: ");
+            SettingsPanel.Open(g.Get<PlayMenuScene>("MenuScript"), PlaySceneLayout.CameraPosition, PlaySceneLayout.MenuPictureScale);
+            g.Frames(2);
+            Check("settings: ");
+        }
+        if (scene == Scenes.Title)
+        {
+            g.PressButton("SkipButton");
+            g.PressButton("MenuButtonTop");
+            Check("menu: ");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void An_unknown_language_changes_nothing_and_a_missing_key_shows_itself()
     {
