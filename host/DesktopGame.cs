@@ -29,6 +29,7 @@ public sealed class DesktopGame : Game
     private DesktopInput? _input;
     private FrameLoop? _loop;
     private int _warmedLoads = -1;
+    private int _warmedTexts = -1;
     private long _drawnFrame;
     private bool _resizePending;
     private bool _fullScreenToggle;
@@ -236,8 +237,10 @@ public sealed class DesktopGame : Game
 
     private void WarmIfNewScene()
     {
-        if (_session is null || _renderer is null || _warmedLoads == _session.SceneLoads) return;
+        // A new scene, or the scene's texts in another language.
+        if (_session is null || _renderer is null || (_warmedLoads == _session.SceneLoads && _warmedTexts == Texts.Version)) return;
         _warmedLoads = _session.SceneLoads;
+        _warmedTexts = Texts.Version;
         _renderer.WarmText(_session.Engine);
     }
 }

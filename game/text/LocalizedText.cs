@@ -52,6 +52,19 @@ public sealed class LocalizedText : Component
         if (mShownVersion != Texts.Version) Apply();
     }
 
+    /// <summary>Brings every text and picture of the scene into the current language now, rather
+    /// than over their next steps, so the whole screen changes in one frame (and the host can
+    /// prepare the new glyphs before it is drawn).</summary>
+    public static void RefreshAll(Engine engine)
+    {
+        foreach (var go in engine.Objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            go.GetComponent<LocalizedText>()?.Apply();
+            go.GetComponent<LocalizedSprite>()?.Refresh();
+        }
+    }
+
     private void Apply()
     {
         mShownVersion = Texts.Version;
@@ -77,6 +90,11 @@ public sealed class LocalizedSprite : Component
     protected override void Awake() => Apply();
 
     protected override void Update()
+    {
+        if (mShownVersion != Texts.Version) Apply();
+    }
+
+    internal void Refresh()
     {
         if (mShownVersion != Texts.Version) Apply();
     }

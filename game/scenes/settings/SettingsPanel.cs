@@ -211,6 +211,7 @@ public class LanguageChoice : Component
         if (language == Texts.Language) return;
         GameSettings.Language = language;
         GameSettings.Apply(Engine);
+        LocalizedText.RefreshAll(Engine);
         GameSettings.Save();
         Show();
     }
