@@ -71,7 +71,7 @@ public sealed class HostProcessTests : IDisposable
     }
 
     /// <summary>Not blank: pictures and text give many colours and a spread of brightness across the frame.</summary>
-    private static void AssertNotBlank(Png png)
+    internal static void AssertNotBlank(Png png)
     {
         var colours = new HashSet<int>();
         long sum = 0, sumSq = 0;

@@ -112,21 +112,97 @@ public sealed class RealWindowTests : IDisposable
         Assert.Contains("MenuButton_Resume", names);
     }
 
+    [PointerWindowFact]
+    public void The_build_for_players_runs_from_any_folder_without_the_SDK_and_shows_its_splash_and_icon()
+    {
+        // Published as a player's build is made, into a folder of its own (and built apart from the
+        // repository's own build output, which other tests are running).
+        var game = F("game");
+        var publish = RunProcess("dotnet", ["publish", Path.Combine(Host.RepoRoot, "host", "CutletDiner.Desktop.csproj"),
+            "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", game, "--artifacts-path", F("build"), "--nologo"], Host.RepoRoot);
+        Assert.True(publish.ExitCode == 0, publish.ToString());
+        var program = Path.Combine(game, "CutletDiner.Desktop");
+        Assert.True(File.Exists(program), "the program is in the folder");
+        foreach (var track in new[] { "playGame", "topBGM", "successBGM" })
+            Assert.True(File.Exists(Path.Combine(game, "assets", "Sounds", "BGM", track + ".wav")), $"the rendered music {track} is in the folder");
+        Assert.True(File.Exists(Path.Combine(game, "assets", "Fonts", "MTLmr3m.ttf")));
+        Assert.True(File.Exists(Path.Combine(game, "assets", "Fonts", "LICENSE-MTLmr3m.txt")));
+        foreach (var licence in new[] { "README.txt", "Ms-PL.txt", "SDL2-LICENSE.txt", "OpenAL-Soft-LICENSE.txt", "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
+            Assert.True(File.Exists(Path.Combine(game, "licences", licence)), $"licences/{licence} is in the folder");
+        Assert.Empty(Directory.GetFiles(game, "*.pdb"));
+
+        // Started from another folder, with nothing on the path (no dotnet) and a home of its own.
+        Directory.CreateDirectory(F("elsewhere"));
+        Directory.CreateDirectory(F("empty"));
+        Directory.CreateDirectory(F("home"));
+        var env = $"env -i PATH={Quote(F("empty"))} HOME={Quote(F("home"))} DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" ALSOFT_DRIVERS=null";
+        File.WriteAllText(F("start.sh"), $"""
+            set -u
+            cd {Quote(F("elsewhere"))}
+            if {env} /bin/sh -c 'command -v dotnet'; then echo "dotnet is on the path"; exit 3; fi
+            {env} {Quote(program)} --frames 150 --screenshot 150:{Quote(F("splash.png"))} --log {Quote(F("run.log"))} &
+            game=$!
+            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
+            xprop -notype -id "$wid" 32c _NET_WM_ICON > {Quote(F("icon.txt"))}
+            wait "$game"
+            """);
+        var run = RunUnderXvfb(F("start.sh"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // The splash, a second and a half in: drawn, not blank.
+        var splash = Png.Read(F("splash.png"));
+        Assert.Equal((Width, Height), (splash.Width, splash.Height));
+        HostProcessTests.AssertNotBlank(splash);
+        Assert.Contains("Scene 'SplashScene' loaded.", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+        // Its save went to the player's own data folder.
+        Assert.True(Directory.Exists(Path.Combine(F("home"), ".local", "share", "CutletDiner")));
+
+        // The window's icon is the game's own picture, pixel for pixel.
+        var icon = File.ReadAllText(F("icon.txt"));
+        var values = icon[(icon.IndexOf('=', StringComparison.Ordinal) + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => uint.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var expected = BmpArgb(Path.Combine(Host.RepoRoot, "assets", "Icon", "Icon.bmp"));
+        Assert.Equal(expected.Width, (int)values[0]);
+        Assert.Equal(expected.Height, (int)values[1]);
+        Assert.Equal(expected.Pixels, values[2..(2 + expected.Pixels.Length)]);
+    }
+
+    /// <summary>The pixels of a 32-bit bottom-up BMP as ARGB values from the top row, the way X
+    /// holds a window icon.</summary>
+    private static (int Width, int Height, uint[] Pixels) BmpArgb(string file)
+    {
+        var d = File.ReadAllBytes(file);
+        var offset = BitConverter.ToInt32(d, 10);
+        var w = BitConverter.ToInt32(d, 18);
+        var h = BitConverter.ToInt32(d, 22);
+        Assert.Equal(32, BitConverter.ToInt16(d, 28));
+        var pixels = new uint[w * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = offset + ((h - 1 - y) * w + x) * 4;
+                pixels[y * w + x] = (uint)d[i + 3] << 24 | (uint)d[i + 2] << 16 | (uint)d[i + 1] << 8 | d[i];
+            }
+        return (w, h, pixels);
+    }
+
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>Runs a shell script inside its own Xvfb with a silent sound device.</summary>
-    private HostRun RunUnderXvfb(string script, IDictionary<string, string>? environment = null)
+    private HostRun RunUnderXvfb(string script) =>
+        RunProcess(Host.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], _dir, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+
+    private static HostRun RunProcess(string program, IEnumerable<string> args, string workingDirectory, IDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
-            FileName = Host.XvfbRun,
+            FileName = program,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = _dir,
+            WorkingDirectory = workingDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
@@ -135,7 +211,7 @@ public sealed class RealWindowTests : IDisposable
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window run did not end within 3 minutes.\n" + stderr.Result);
+            throw new TimeoutException($"{program} did not end within 3 minutes.\n" + stderr.Result);
         }
         p.WaitForExit();
         return new HostRun(p.ExitCode, stdout.Result, stderr.Result);

@@ -47,6 +47,8 @@ public static class Host
 
     public static string Xdotool { get; } = FindOnPath("xdotool") ?? "";
 
+    public static string Xprop { get; } = FindOnPath("xprop") ?? "";
+
     /// <summary>Runs the game with <paramref name="args"/>: in a window under Xvfb with a silent sound
     /// device when <paramref name="window"/>, else with --headless.</summary>
     public static HostRun Run(bool window, IEnumerable<string> args, IDictionary<string, string>? environment = null)
@@ -120,14 +122,15 @@ public static class Host
     }
 }
 
-/// <summary>A test that moves the real X pointer in a window: skipped, saying why, where Xvfb or
-/// xdotool is not installed.</summary>
+/// <summary>A test that drives the real X window (xdotool) and reads it (xprop): skipped, saying
+/// why, where Xvfb, xdotool or xprop is not installed.</summary>
 public sealed class PointerWindowFactAttribute : FactAttribute
 {
     public PointerWindowFactAttribute()
     {
         if (!Host.HasXvfb) Skip = "xvfb-run is not installed (./test.sh installs it: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).";
         else if (Host.Xdotool.Length == 0) Skip = "xdotool is not installed (./test.sh installs it: apt-get install xdotool).";
+        else if (Host.Xprop.Length == 0) Skip = "xprop is not installed (./test.sh installs it: apt-get install x11-utils).";
     }
 }
 

@@ -6,10 +6,10 @@ namespace CutletDiner.AssetGen;
 
 /// <summary>
 /// Regenerates the game's assets. Usage:
-///   AssetGen --out assets [--docs docs] [--sprites|--sounds|--music|--effects]
+///   AssetGen --out assets [--docs docs] [--sprites|--sounds|--music|--effects|--icon]
 ///   AssetGen --out assets --mix    (prints the measured loudness of every written sound)
 ///   AssetGen --loudness FILE...    (integrated loudness and peak of 16-bit mono WAV files)
-/// Without a mode flag everything is written (sprites, manifest, contact sheets, effects, music).
+/// Without a mode flag everything is written (sprites, manifest, contact sheets, effects, music, the icon).
 /// </summary>
 internal static class Program
 {
@@ -24,7 +24,7 @@ internal static class Program
             {
                 case "--out": outDir = args[++i]; break;
                 case "--docs": docsDir = args[++i]; break;
-                case "--sprites": case "--sounds": case "--music": case "--effects": modes.Add(args[i][2..]); break;
+                case "--sprites": case "--sounds": case "--music": case "--effects": case "--icon": modes.Add(args[i][2..]); break;
                 case "--loudness":
                     // integrated loudness and peak of 16-bit mono WAV files (convert others with sox first)
                     for (i++; i < args.Length; i++)
@@ -38,7 +38,7 @@ internal static class Program
                     return 0;
                 case "--help":
                 case "-h":
-                    Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds] | --out <assets dir> --mix");
+                    Console.WriteLine("AssetGen --out <assets dir> [--docs <docs dir>] [--sprites] [--effects] [--music] [--sounds] [--icon] | --out <assets dir> --mix");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument " + args[i]);
@@ -55,6 +55,11 @@ internal static class Program
             var set = Catalog.Build();
             SpriteWriter.WriteAll(set.All, outDir, docsDir);
             Console.WriteLine($"AssetGen: {set.All.Count} sprites and sprites.json written to {outDir} ({sw.ElapsedMilliseconds} ms)");
+        }
+        if (all || modes.Contains("icon"))
+        {
+            var n = AppIcon.Write(Path.Combine(outDir, "Icon"));
+            Console.WriteLine($"AssetGen: {n} icon files written ({sw.ElapsedMilliseconds} ms)");
         }
         if (all || modes.Contains("sounds") || modes.Contains("effects"))
         {

@@ -39,6 +39,8 @@ Apache-2.0, licence in `assets/Fonts/LICENSE-MTLmr3m.txt`). This file is written
 - Tutorial pictures `Sprites/Tutorial/1..6` are 7.6 x 10 units centred on the world origin, with the stations where the
   hand paths and rings of the tutorial point (stacks around (-2, 1.3), tray (1.6, 0.75), flour/egg/crumbs at y -1.5,
   pot (-0.4, -2.95), rice cooker (2.25, -2.8), soup (0.7, -4.25), cabbage (2.45, -4.15), cutlet box (-2.75, -3)).
+- The game's icon, a golden sliced cutlet on a vermilion badge: `assets/Icon/icon.png` (256 px, for shortcuts),
+  `Icon.bmp` (128 px, the window's icon, built into the program) and `Icon.ico` (16 to 256 px, the Windows program's).
 
 ## Sprites
 
