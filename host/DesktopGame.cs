@@ -128,6 +128,8 @@ public sealed class DesktopGame : Game
         screen.Height = size.Y;
         _loop.RunFrame();
         WarmIfNewScene();
+        // Where vsync does not hold, the window does not spin drawing the same picture.
+        if (_loop.RestBeforeNextFrame is { Ticks: > 0 } rest) Thread.Sleep(rest);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -104,6 +104,22 @@ public sealed class FrameLoop
         return ran;
     }
 
+    /// <summary>Real time the last displayed frame took (infinite before a second frame).</summary>
+    public double LastFrameSeconds { get; private set; } = double.PositiveInfinity;
+
+    /// <summary>How long the window may rest before its next frame: while displayed frames come
+    /// far faster than any display shows them (vsync is not holding, as under Xvfb), the time
+    /// until the next step is due, at most 4 ms; otherwise nothing, and vsync paces the frames.</summary>
+    public TimeSpan RestBeforeNextFrame
+    {
+        get
+        {
+            if (_lockstep || LastFrameSeconds >= 1.0 / 250.0) return TimeSpan.Zero;
+            var due = Step - _accumulated;
+            return TimeSpan.FromSeconds(Math.Clamp(due, 0.0, 0.004));
+        }
+    }
+
     /// <summary>One displayed frame in which the game holds still (the window is in the
     /// background): no steps, and the time that passes is not made up later.</summary>
     public void HoldFrame()
@@ -123,6 +139,7 @@ public sealed class FrameLoop
         var now = _clock.Now;
         var elapsed = double.IsNaN(_lastFrame) ? 0.0 : Math.Max(0.0, now - _lastFrame);
         if (!double.IsNaN(_lastFrame)) RealSeconds += elapsed;
+        LastFrameSeconds = double.IsNaN(_lastFrame) ? double.PositiveInfinity : elapsed;
         _lastFrame = now;
         DisplayedFrames++;
         return elapsed;

@@ -101,6 +101,20 @@ public sealed class FrameLoopTests : IDisposable
         display.Seconds = 10.0 + 1 / 60.0;
         Assert.Equal(1, loop.RunFrame());
 
+        // Frames a thousand times a second (no vsync): the window rests until the next step, at most 4 ms.
+        var fast = new FrameLoop(session, null, display, lockstep: false);
+        display.Seconds = 30.0;
+        fast.RunFrame();
+        Assert.Equal(TimeSpan.Zero, fast.RestBeforeNextFrame);
+        display.Seconds = 30.001;
+        fast.RunFrame();
+        Assert.Equal(TimeSpan.FromMilliseconds(4), fast.RestBeforeNextFrame);
+        display.Seconds = 30.0 + 0.015;
+        Assert.Equal(0, fast.RunFrame());
+        display.Seconds = 30.0 + 0.0155;
+        Assert.Equal(0, fast.RunFrame());
+        Assert.InRange(fast.RestBeforeNextFrame.TotalSeconds, 0.0011, 0.0012);
+
         // A fixed-step run steps once per displayed frame, however long the frame.
         var lockstep = new FrameLoop(session, null, display, lockstep: true);
         display.Seconds = 20.0;
