@@ -43,8 +43,13 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            _owner?.Engine?.Physics.NoteChange();
+            EnabledChanged();
         }
+    }
+
+    /// <summary>For engine components that keep state in an engine system (physics).</summary>
+    private protected virtual void EnabledChanged()
+    {
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>

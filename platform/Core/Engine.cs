@@ -322,7 +322,6 @@ public sealed class Engine : IDisposable
     {
         if (target.IsDestroying || target.IsDestroyed) return;
         if (target.Engine is null) { target.IsDestroyed = true; return; }
-        Physics.NoteChange();
         MarkDestroying(target);
         _pendingDestroy.Add(target);
     }

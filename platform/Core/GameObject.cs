@@ -111,7 +111,7 @@ public sealed class GameObject
         if (_activeSelf == active) return;
         Engine?.CheckNotDrawing();
         _activeSelf = active;
-        Engine?.Physics.NoteChange();
+        Engine?.Physics.SubtreeChanged(this);
         if (active && Engine is not null && ActiveInHierarchy) Engine.AwakeSubtree(this);
     }
 
@@ -205,6 +205,9 @@ public sealed class GameObject
     public void SendMessage(string methodName, object? argument = null) => MessageDispatch.Send(this, methodName, argument);
 
     public override string ToString() => $"{Name} #{Id}";
+
+    /// <summary>How many physics components (bodies, colliders) in a scene this object carries.</summary>
+    internal int PhysicsCount { get; set; }
 
     internal void Attach(Engine engine, long id)
     {

@@ -146,12 +146,14 @@ public sealed class Transform
         parent?._children.Add(this);
         if (worldPositionStays) Position = world;
         MarkDirty();
+        // The body a collider rides on may be another one now.
+        GameObject.Engine?.Physics.SubtreeChanged(GameObject);
         GameObject.OnParentChanged();
     }
 
     internal void MarkDirty()
     {
-        GameObject.Engine?.Physics.NoteChange();
+        if (GameObject.PhysicsCount > 0) GameObject.Engine?.Physics.ObjectMoved(GameObject);
         // A dirty object's descendants are dirty too: a child only gets clean by cleaning its parent.
         if (_worldDirty) return;
         _worldDirty = true;

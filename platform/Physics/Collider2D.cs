@@ -27,7 +27,7 @@ public abstract class Collider2D : Component, ISystemComponent
         set
         {
             _isTrigger = value;
-            _engine?.Physics.NoteChange();
+            _engine?.Physics.MarkDirty(this);
         }
     }
 
@@ -38,7 +38,7 @@ public abstract class Collider2D : Component, ISystemComponent
         set
         {
             _offset = value;
-            _engine?.Physics.NoteChange();
+            _engine?.Physics.MarkDirty(this);
         }
     }
 
@@ -59,7 +59,12 @@ public abstract class Collider2D : Component, ISystemComponent
     }
 
     /// <summary>A setting of the shape changed: the next query or step rebuilds it.</summary>
-    protected void ChangedSettings() => _engine?.Physics.NoteChange();
+    protected void ChangedSettings() => _engine?.Physics.MarkDirty(this);
+
+    /// <summary>Waiting in the physics world's list of things to push at the next sync.</summary>
+    internal bool InDirtyList { get; set; }
+
+    private protected override void EnabledChanged() => _engine?.Physics.MarkDirty(this);
 
     /// <summary>Half extents of the shape in the collider object's local units.</summary>
     protected abstract Vector2 LocalSize { get; }
@@ -191,11 +196,13 @@ public abstract class Collider2D : Component, ISystemComponent
     void ISystemComponent.OnJoin(Engine engine)
     {
         _engine = engine;
+        GameObject.PhysicsCount++;
         engine.Physics.Add(this);
     }
 
     void ISystemComponent.OnLeave(Engine engine)
     {
+        GameObject.PhysicsCount--;
         engine.Physics.Remove(this);
         _engine = null;
     }

@@ -60,17 +60,24 @@ public sealed class Physics2D
     internal void Add(RigidBody2D b)
     {
         _bodies.Add(b);
-        NoteChange();
+        // The colliders at and below it ride on it from the next sync.
+        SubtreeChanged(b.GameObject);
     }
 
     internal void Remove(RigidBody2D b)
     {
-        NoteChange();
         _bodies.Remove(b);
+        b.InDirtyList = false;
+        SubtreeChanged(b.GameObject);
         if (b.Body is { } body)
         {
             // Colliders riding on this body move to a static body of their own at the next sync.
-            foreach (var c in _colliders) if (c.Fixture?.Body == body) c.ReleaseFixture();
+            foreach (var c in _colliders)
+                if (c.Fixture?.Body == body)
+                {
+                    c.ReleaseFixture();
+                    MarkDirty(c);
+                }
             _world.Remove(body);
             b.Body = null;
         }
@@ -79,13 +86,13 @@ public sealed class Physics2D
     internal void Add(Collider2D c)
     {
         _colliders.Add(c);
-        NoteChange();
+        MarkDirty(c);
     }
 
     internal void Remove(Collider2D c)
     {
-        NoteChange();
         _colliders.Remove(c);
+        c.InDirtyList = false;
         c.ReleaseFixture();
         if (c.OwnBody is { } own)
         {
@@ -104,29 +111,79 @@ public sealed class Physics2D
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PullFromPhysics();
     }
 
-    /// <summary>Pushes every moved object, resized collider and changed flag into the physics world.
-    /// Nothing to push since the last time (no placement, flag, collider or membership changed)
-    /// costs nothing, so many queries in one frame do not each walk every collider.</summary>
+    /// <summary>Pushes every moved object, resized collider and changed flag into the physics world:
+    /// only the bodies and colliders marked since the last sync (their object or one above it moved,
+    /// turned on or off, changed parent, or their settings changed), so a query in a frame where
+    /// little moved costs little, however many colliders the scene has.</summary>
     public void SyncTransforms()
     {
-        if (_syncedAt == _changes) return;
-        var at = _changes;
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PushToPhysics();
-        for (var i = 0; i < _colliders.Count; i++) _colliders[i].PushToPhysics(this);
-        _syncedAt = at;
-        FullSyncs++;
+        if (_dirtyBodies.Count > 0)
+        {
+            for (var i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var b = _dirtyBodies[i];
+                if (!b.InDirtyList) continue;
+                b.InDirtyList = false;
+                b.PushToPhysics();
+                Pushes++;
+            }
+            _dirtyBodies.Clear();
+        }
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            if (!c.InDirtyList) continue;
+            c.InDirtyList = false;
+            c.PushToPhysics(this);
+            Pushes++;
+        }
+        _dirtyColliders.Clear();
     }
 
-    /// <summary>Syncs that walked every body and collider, since the engine started (for tests).</summary>
-    internal long FullSyncs { get; private set; }
+    /// <summary>Bodies and colliders pushed into the physics world since the engine started (for tests).</summary>
+    internal long Pushes { get; private set; }
 
-    // Changes to anything a sync reads, counted; the count the last sync saw.
-    private long _changes;
-    private long _syncedAt = -1;
+    private readonly List<RigidBody2D> _dirtyBodies = new();
+    private readonly List<Collider2D> _dirtyColliders = new();
 
-    /// <summary>Something a sync reads may have changed: a placement, an active or enabled flag, a
-    /// collider's settings, or the bodies and colliders themselves.</summary>
-    internal void NoteChange() => _changes++;
+    /// <summary>The collider is pushed at the next sync.</summary>
+    internal void MarkDirty(Collider2D c)
+    {
+        if (c.InDirtyList) return;
+        c.InDirtyList = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(RigidBody2D b)
+    {
+        if (b.InDirtyList) return;
+        b.InDirtyList = true;
+        _dirtyBodies.Add(b);
+    }
+
+    /// <summary>The object's placement changed (its own or one above it).</summary>
+    internal void ObjectMoved(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider2D c when !c.IsRemoved: MarkDirty(c); break;
+                case RigidBody2D b when !b.IsRemoved: MarkDirty(b); break;
+            }
+        }
+    }
+
+    /// <summary>The object's subtree was turned on or off, moved under another parent, or gained or
+    /// lost a body: every body and collider in it is pushed at the next sync.</summary>
+    internal void SubtreeChanged(GameObject go)
+    {
+        if (_bodies.Count == 0 && _colliders.Count == 0) return;
+        if (go.PhysicsCount > 0) ObjectMoved(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SubtreeChanged(children[i].GameObject);
+    }
 
     /// <summary>The first collider (as the query returns them) that contains the world point.</summary>
     public Collider2D? OverlapPoint(Vector2 point)

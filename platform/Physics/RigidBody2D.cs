@@ -159,9 +159,16 @@ public sealed class RigidBody2D : Component, ISystemComponent
         _syncedAngle = Transform.EulerAngles.Z;
     }
 
+    /// <summary>Waiting in the physics world's list of things to push at the next sync.</summary>
+    internal bool InDirtyList { get; set; }
+
+    // On or off, the body carries its colliders or lets them go.
+    private protected override void EnabledChanged() => _engine?.Physics.SubtreeChanged(GameObject);
+
     void ISystemComponent.OnJoin(Engine engine)
     {
         _engine = engine;
+        GameObject.PhysicsCount++;
         Body = engine.Physics.CreateBody(ToAether(_type));
         Body.Tag = this;
         Body.IgnoreGravity = true;
@@ -177,6 +184,7 @@ public sealed class RigidBody2D : Component, ISystemComponent
 
     void ISystemComponent.OnLeave(Engine engine)
     {
+        GameObject.PhysicsCount--;
         engine.Physics.Remove(this);
         _engine = null;
     }

@@ -43,15 +43,18 @@ public class PhysicsQueryCostTests
         }
         e.SpawnAll(objects);
         e.Step(TestEngine.Frame);
-        var before = e.Physics.FullSyncs;
+        var before = e.Physics.Pushes;
         e.Step(TestEngine.Frame);
-        // One walk for the step's own sync, none for the thousand queries of the components.
-        Assert.InRange(e.Physics.FullSyncs - before, 1, 2);
+        // At most each body and collider once (those the step's write-back nudged), not once per
+        // query: the thousand queries of the components push nothing more.
+        Assert.InRange(e.Physics.Pushes - before, 0, 2 * count);
         Assert.True(Asker.Hits > 0);
 
-        // A move is seen by the next query.
+        // A move is seen by the next query, which pushes the moved object's body and collider only.
         objects[0].Transform.Position = new Vector3(3f, 3f, 0f);
+        before = e.Physics.Pushes;
         Assert.Contains(objects[0].GetComponent<BoxCollider2D>()!, e.Physics.OverlapPointAll(new Vector2(3f, 3f)));
+        Assert.Equal(2, e.Physics.Pushes - before);
         objects[0].SetActive(false);
         Assert.DoesNotContain(objects[0].GetComponent<BoxCollider2D>()!, e.Physics.OverlapPointAll(new Vector2(3f, 3f)));
     }
