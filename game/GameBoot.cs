@@ -6,7 +6,9 @@ namespace CutletDiner;
 public static class GameBoot
 {
     /// <param name="language">The language to show the run in (a table's code), whatever the settings say.</param>
-    public static void Start(Engine engine, string? scene = null, string? language = null)
+    /// <param name="loadProgress">Read the saved progress before the first scene, as the top menu
+    /// would: for a run that starts past the top menu, so that what it saves builds on the progress.</param>
+    public static void Start(Engine engine, string? scene = null, string? language = null, bool loadProgress = false)
     {
         SaveData.Attach(engine);
         GameContent.Register(engine);
@@ -19,7 +21,13 @@ public static class GameBoot
         AppSound.Create(engine);
         PlayRecorder.Attach(engine);
         ApplySettings(engine, language);
-        engine.Scenes.LoadNow(scene ?? GameContent.StartScene);
+        var first = scene ?? GameContent.StartScene;
+        if (loadProgress && engine.Scenes.Has(first))
+        {
+            SaveData.loadPlayData();
+            SaveData.CheckDay();
+        }
+        engine.Scenes.LoadNow(first);
     }
 
     /// <summary>Starts the game on an engine straight into watching the replay file at

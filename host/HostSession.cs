@@ -84,16 +84,11 @@ public sealed class HostSession : IDisposable
             return;
         }
         var scene = options.Scene;
-        if (options.SaveDirectory is not null && (options.ScriptFile is not null || (scene is not null && scene != GameContent.StartScene)))
-        {
-            // Straight into a scene past the top menu: the saved progress is read first, as the
-            // top menu would, so what this run saves builds on it.
-            SaveData.Attach(Engine);
-            SaveData.loadPlayData();
-            SaveData.CheckDay();
-        }
+        // Straight into a scene past the top menu, or a script, on a save folder: the saved
+        // progress is read first, as the top menu would, so what this run saves builds on it.
+        var loadProgress = options.SaveDirectory is not null && (options.ScriptFile is not null || (scene is not null && scene != GameContent.StartScene));
         if (options.ReplayFile is { } replay) GameBoot.StartReplay(Engine, replay, options.Language);
-        else GameBoot.Start(Engine, scene, options.Language);
+        else GameBoot.Start(Engine, scene, options.Language, loadProgress);
         if (scene is not null && Engine.Scenes.CurrentSceneName != scene)
         {
             var known = string.Join(", ", Engine.Scenes.Names.Order(StringComparer.Ordinal));

@@ -109,6 +109,7 @@ public sealed class DamagedSaveTests : IDisposable
         using (var run = StartRun())
         {
             OpenTopMenuAndCloseTheWelcome();
+            LongRuns.Report("damaged-with-backup-" + kind, [$"{kind} | stage {SaveData.CurrentStage}, {SaveData.Evaluation} points, {SaveData.PlayCount} plays, volume {SaveData.SoundVolume}"]);
             Assert.True(SaveData.CurrentStage == 5, kind);
             Assert.Equal(400, SaveData.Evaluation);
             Assert.Equal(3, SaveData.PlayCount);
@@ -140,6 +141,7 @@ public sealed class DamagedSaveTests : IDisposable
         using (var run = StartRun())
         {
             OpenTopMenuAndCloseTheWelcome();
+            LongRuns.Report("damaged-without-backup-" + kind, [$"{kind} | stage {SaveData.CurrentStage}, {SaveData.Evaluation} points, {SaveData.PlayCount} plays, volume {SaveData.SoundVolume}"]);
             // The game starts with what could be read (values before a failing entry, or none).
             Assert.InRange(SaveData.CurrentStage, 1, 8);
             Assert.InRange(SaveData.PlayCount, 0, SaveData.PlaysPerDay);
