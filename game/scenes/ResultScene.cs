@@ -82,6 +82,8 @@ public class ResultScene : Component
             return;
         }
         SaveData.AddPoints(points);
+        // A play started straight from the command line never passed the top menu's load.
+        PlayerBests.EnsureLoaded();
         var isBest = PlayerBests.Count(SaveData.PlayStage, points, cleared, Engine.Clock.Now);
         PlayerBests.Save();
         SaveData.savePlayData();

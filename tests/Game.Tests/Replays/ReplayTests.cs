@@ -107,39 +107,52 @@ public class ReplayTests
     [Fact]
     public void Watching_a_replay_from_the_result_screen_leaves_the_store_byte_for_byte_as_it_was()
     {
-        var (_, result, saveDir) = RecordStageOne();
-        var store = Path.Combine(saveDir, KeyValueStore.FileName);
-        var replays = Path.Combine(saveDir, ReplayLibrary.FolderName);
-        var files = Directory.GetFiles(replays).Order(StringComparer.Ordinal).ToArray();
-        var before = File.ReadAllBytes(store);
-        var replayBytes = files.Select(File.ReadAllBytes).ToArray();
-
-        // A later run on the same save: the result screen as a play just left it, then Watch.
-        TestGame.ResetStatics();
+        using var g = new TestGame(scene: null, seed: 0);
         SaveData.PlayStage = 1;
-        SaveData.PlayResult = result;
-        using var g = new TestGame(scene: null, seed: 5, saveDir: saveDir);
-        GameBoot.Start(g.Engine, Scenes.Title);
-        g.Frames(5);
-        var values = (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch);
-        before = File.ReadAllBytes(store);
-        var replay = ReplayFile.Read(files.First(f => f.EndsWith("last" + ReplayFile.Extension, StringComparison.Ordinal)));
-        ReplaySession.Watch(g.Engine, replay, Scenes.Title);
-        g.Frames(2);
+        GameBoot.Start(g.Engine, Scenes.PlayScene);
+        ScriptReplay.Load(Repo.HostScript("stage1-play.txt")).Run(g);
+        Assert.Equal(Scenes.PlayResult, g.Engine.Scenes.CurrentSceneName);
+        var result = SaveData.PlayResult;
+        // The player's own pointer from here on.
+        g.Engine.Input.Source = g.Pointer;
+        g.Wait(3.5f);
+        g.Engine.Store.Flush();
+        var store = Path.Combine(g.SaveDir, KeyValueStore.FileName);
+        var replays = Path.Combine(g.SaveDir, ReplayLibrary.FolderName);
+        var before = File.ReadAllBytes(store);
+        var files = Directory.GetFiles(replays).Order(StringComparer.Ordinal).ToArray();
+        var replayBytes = files.Select(File.ReadAllBytes).ToArray();
+        var values = (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch, SaveData.PlayStage);
+        var best = PlayerBests.Of(1);
+
+        // Watch, to the end of the play and its end panel, then back.
+        g.PressButton("MenuButton_Watch").Wait(1.5f);
         Assert.True(ReplaySession.IsWatching);
-        Assert.Equal(1, SaveData.PlayStage);
         g.Frames(ReplaySession.Watching!.Timeline.FrameCount);
         Assert.Equal(result, ReplaySession.Result);
         g.Get<ReplayControls>("ReplayOverlay").Leave();
-        g.Frames(120);
+        g.Frames(5);
 
+        // The result screen again, as it was, with nothing counted twice.
         Assert.False(ReplaySession.IsWatching);
-        Assert.Equal(Scenes.Title, g.Engine.Scenes.CurrentSceneName);
-        Assert.Equal(values, (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch));
+        Assert.Equal(Scenes.PlayResult, g.Engine.Scenes.CurrentSceneName);
+        Assert.Equal(result, SaveData.PlayResult);
+        Assert.Equal(values, (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch, SaveData.PlayStage));
+        Assert.Equal(best, PlayerBests.Of(1));
+        Assert.Equal("88", g.Find("ResultPoint").GetComponent<UIText>()!.Text);
+        g.Wait(3.5f);
+        Assert.True(g.Get<ResultSummary>(ResultSummaryLayout.RootName).IsShown);
+        Assert.NotNull(g.Engine.Find("MenuButton_Watch"));
         g.Engine.Store.Flush();
         Assert.Equal(before, File.ReadAllBytes(store));
         Assert.Equal(files, Directory.GetFiles(replays).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(replayBytes, files.Select(File.ReadAllBytes).ToArray());
+
+        // And the screen's own buttons still work: Next starts stage 2.
+        g.PressButton("MenuButton_Next").Wait(1.5f);
+        Assert.Equal(Scenes.PlayScene, g.Engine.Scenes.CurrentSceneName);
+        Assert.Equal(2, SaveData.PlayStage);
+        Assert.False(ReplaySession.IsWatching);
     }
 
     public static TheoryData<string, int> Damages => new()

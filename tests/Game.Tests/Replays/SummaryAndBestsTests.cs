@@ -154,6 +154,28 @@ public class SummaryAndBestsTests
     }
 
     [Fact]
+    public void A_play_started_past_the_top_menu_adds_to_the_stored_bests_instead_of_replacing_them()
+    {
+        var dir = NewDir();
+        using (var first = new TestGame(scene: null, saveDir: dir))
+        {
+            var pack = new DataPackString();
+            pack.put("Points", 95);
+            pack.put("Date", 20261201);
+            pack.put("Plays", 5);
+            pack.put("Clears", 4);
+            pack.setStore(PlayerBests.Key(1), pack.Encode());
+            first.Engine.Store.Flush();
+            CopyTo(first.SaveDir, dir + "-next");
+        }
+        using var g = Play(1, dir + "-next", scripted: true);
+        // 88 points do not beat 95: the best and its date stay, the play and the clear count.
+        Assert.Equal(new StageBest(1, 95, 20261201, 6, 5), PlayerBests.Of(1));
+        Assert.False(File.Exists(Path.Combine(dir + "-next", ReplayLibrary.FolderName, "best-1" + ReplayFile.Extension)));
+        Assert.True(File.Exists(Path.Combine(dir + "-next", ReplayLibrary.FolderName, "last" + ReplayFile.Extension)));
+    }
+
+    [Fact]
     public void A_damaged_best_is_left_out_with_a_warning_and_the_others_still_load()
     {
         using var g = new TestGame(Scenes.Title);
