@@ -48,8 +48,8 @@ public sealed class ReplayRefusedException(string key, string message, params st
 /// The replay file: little-endian binary, "CDREPLAY", the format's version (2 bytes), the game
 /// version (a length byte and UTF-8), the stage (1 byte), the seed (4), the draws before the
 /// play (8), the result (4, a real), the finish time (8, ticks), the frame count (4), the view
-/// changes and the pointer changes (each a count, then frame steps as variable-length numbers),
-/// and a CRC-32 of everything before it (4). Any damage shows as a checksum or a shape that does
+/// changes, the pointer changes and the frames where the window lost the focus (each a count,
+/// then frame steps as variable-length numbers), and a CRC-32 of everything before it (4). Any damage shows as a checksum or a shape that does
 /// not add up, and the file is refused.
 /// </summary>
 public static class ReplayFile
@@ -109,6 +109,14 @@ public static class ReplayFile
                     position = c.Position;
                 }
             }
+
+            w.Write7BitEncodedInt(t.FocusLosses.Count);
+            last = 0;
+            foreach (var f in t.FocusLosses)
+            {
+                w.Write7BitEncodedInt(f - last);
+                last = f;
+            }
         }
         var body = ms.ToArray();
         var file = new byte[body.Length + 4];
@@ -161,6 +169,13 @@ public static class ReplayFile
                 var flags = r.ReadByte();
                 if ((flags & MovedFlag) != 0) position = new Vector2(r.ReadSingle(), r.ReadSingle());
                 timeline.Changes.Add(new PointerChange(frame, (flags & HeldFlag) != 0, position));
+            }
+            var losses = r.Read7BitEncodedInt();
+            frame = 0;
+            for (var i = 0; i < losses; i++)
+            {
+                frame = Step(r, frame, timeline.FrameCount);
+                timeline.FocusLosses.Add(frame);
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("trailing bytes");
             return new Replay { GameVersion = version, Stage = stage, Seed = seed, Draws = draws, Result = result, Finished = finished, Timeline = timeline };

@@ -15,6 +15,22 @@ public static class ReplaySession
 {
     private static Replay? sArmed;
     private static Saved? sSaved;
+    private static Engine? sEngine;
+    private static int sFocusLoss;
+    private static readonly Action sOnStepStarting = OnStepStarting;
+
+    /// <summary>Before a frame: where the recording lost the window's focus, the play pauses as it
+    /// did then (the window's own focus is not the play's while a replay is watched).</summary>
+    private static void OnStepStarting()
+    {
+        if (Playback is not { } playback || Watching is not { } replay || sEngine is not { } engine || playback.Holding) return;
+        var losses = replay.Timeline.FocusLosses;
+        while (sFocusLoss < losses.Count && losses[sFocusLoss] <= playback.Frame)
+        {
+            sFocusLoss++;
+            engine.FindComponent<PlayMenuScene>()?.PauseForLostFocus();
+        }
+    }
 
     /// <summary>The replay being watched, or null.</summary>
     public static Replay? Watching { get; private set; }
@@ -102,6 +118,9 @@ public static class ReplaySession
         engine.Time.TimeScale = 1f;
         Playback = new PointerPlayback(replay.Timeline, engine.Input.Source);
         engine.Input.Source = Playback;
+        sFocusLoss = 0;
+        sEngine = engine;
+        engine.StepStarting += sOnStepStarting;
         engine.Log.Info($"Replay: watching stage {replay.Stage}, {replay.Points} points, {replay.Timeline.FrameCount} frames.");
     }
 
@@ -139,6 +158,8 @@ public static class ReplaySession
             engine.Time.FixedStep = s.FixedStep;
             engine.Input.Source = s.Input;
         }
+        engine.StepStarting -= sOnStepStarting;
+        sEngine = null;
         engine.Time.TimeScale = 1f;
         sSaved = null;
         Watching = null;
@@ -149,6 +170,8 @@ public static class ReplaySession
     /// <summary>Forgets any watch (a new engine starts with none).</summary>
     public static void Reset()
     {
+        sEngine?.StepStarting -= sOnStepStarting;
+        sEngine = null;
         sArmed = null;
         sSaved = null;
         Watching = null;

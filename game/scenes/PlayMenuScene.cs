@@ -40,7 +40,14 @@ public class PlayMenuScene : Component
     /// </summary>
     private void OnFocusChanged(bool focused)
     {
-        if (focused || nextSceneName.Length > 0 || ReplaySession.IsWatching) return;
+        if (focused || ReplaySession.IsWatching) return;
+        PauseForLostFocus();
+    }
+
+    /// <summary>The pause of a lost focus; a replay calls it where its recording lost the focus.</summary>
+    public void PauseForLostFocus()
+    {
+        if (nextSceneName.Length > 0) return;
         if (Engine.FindComponent<PlayTimeController>() is { IsOver: true }) return;
         if (Find(PlayMenuName) is null) Log.Info("PlayMenu: the window lost the focus; the play is paused.");
         Pause();

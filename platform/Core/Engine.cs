@@ -370,9 +370,14 @@ public sealed class Engine : IDisposable
     /// the host's own keys act here, ahead of what the frame's components do.</summary>
     public event Action? InputSampled;
 
+    /// <summary>Raised at the very start of each frame, before time advances: the point between two
+    /// frames where things the host reports between frames (a lost focus) can be played back.</summary>
+    public event Action? StepStarting;
+
     /// <summary>Advances one frame by <paramref name="hostSeconds"/> (ignored in fixed-step mode).</summary>
     public void Step(float hostSeconds)
     {
+        StepStarting?.Invoke();
         Time.Advance(hostSeconds);
         Input.Sample();
         InputSampled?.Invoke();

@@ -42,6 +42,10 @@ public sealed class PointerTimeline
 
     public List<ViewChange> Views { get; } = new(4);
 
+    /// <summary>The frames before which the window lost the focus (the host reports it between
+    /// frames, and the game may answer it, as the play does by pausing).</summary>
+    public List<int> FocusLosses { get; } = new(8);
+
     /// <param name="capacity">Changes to make room for at once (a recording grows without
     /// reallocating until then).</param>
     public PointerTimeline(int capacity = 0) => Changes = new List<PointerChange>(capacity);
@@ -53,7 +57,7 @@ public sealed class PointerTimeline
 /// <summary>
 /// Records the pointer exactly as the frame sees it, right where the engine samples its input
 /// (<see cref="Engine.InputSampled"/>), so it records whatever feeds the input: the mouse, a
-/// touch, a script or a player bot.
+/// touch, a script or a player bot; and the moments the window lost the focus.
 /// </summary>
 public sealed class PointerRecorder : IDisposable
 {
@@ -67,6 +71,12 @@ public sealed class PointerRecorder : IDisposable
     {
         _engine = engine;
         _engine.InputSampled += OnSampled;
+        _engine.FocusChanged += OnFocusChanged;
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && _timeline is { } t) t.FocusLosses.Add(t.FrameCount);
     }
 
     public bool IsRecording => _timeline is not null;
@@ -104,7 +114,11 @@ public sealed class PointerRecorder : IDisposable
         t.FrameCount = frame + 1;
     }
 
-    public void Dispose() => _engine.InputSampled -= OnSampled;
+    public void Dispose()
+    {
+        _engine.InputSampled -= OnSampled;
+        _engine.FocusChanged -= OnFocusChanged;
+    }
 }
 
 /// <summary>

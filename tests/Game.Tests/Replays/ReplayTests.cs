@@ -155,6 +155,58 @@ public class ReplayTests
         Assert.False(ReplaySession.IsWatching);
     }
 
+    [Fact]
+    public void A_play_paused_by_a_lost_focus_replays_with_the_pause_where_it_was()
+    {
+        string file;
+        float result;
+        var dumps = new Dictionary<int, string>();
+        using (var g = new TestGame(scene: null, seed: 0))
+        {
+            SaveData.PlayStage = 1;
+            GameBoot.Start(g.Engine, Scenes.PlayScene);
+            var script = new ScriptInputSource(InputScript.Load(Repo.HostScript("stage1-play.txt")));
+            g.Engine.Input.Source = script;
+            for (var frame = 1; g.Engine.Scenes.CurrentSceneName == Scenes.PlayScene && frame < 12000; frame++)
+            {
+                if (frame == 2000)
+                {
+                    // The player clicks elsewhere and comes back: the play pauses, they press Resume.
+                    g.Engine.SetFocus(false);
+                    g.Engine.SetFocus(true);
+                    Assert.NotNull(g.Engine.Find(PlayMenuScene.PlayMenuName));
+                    g.Engine.Input.Source = g.Pointer;
+                    g.Frames(20).PressButton("MenuButton_Resume");
+                    Assert.Null(g.Engine.Find(PlayMenuScene.PlayMenuName));
+                    g.Engine.Input.Source = script;
+                    frame = (int)g.Engine.Time.FrameCount;
+                }
+                g.Frame();
+                if (frame % 1500 == 0) dumps[(int)g.Engine.Time.FrameCount] = PlayOnly(SceneDump.ToJson(g.Engine));
+            }
+            Assert.Equal(Scenes.PlayResult, g.Engine.Scenes.CurrentSceneName);
+            g.Frame();
+            result = SaveData.PlayResult;
+            file = Path.Combine(Path.GetTempPath(), "cutlet-tests", Guid.NewGuid().ToString("N") + ReplayFile.Extension);
+            File.Copy(ReplayLibrary.LastPath(g.Engine), file);
+        }
+        // Lost after 1999 frames: before the recording's frame 1999 (counted from 0).
+        Assert.Equal([1999], ReplayFile.Read(file).Timeline.FocusLosses);
+
+        TestGame.ResetStatics();
+        using var w = new TestGame(scene: null, seed: 99);
+        GameBoot.StartReplay(w.Engine, file);
+        var paused = false;
+        for (var frame = 1; frame <= ReplaySession.Watching!.Timeline.FrameCount; frame++)
+        {
+            w.Frame();
+            if (dumps.TryGetValue(frame, out var dump)) Assert.True(dump == PlayOnly(SceneDump.ToJson(w.Engine)), $"the dump after frame {frame} differs");
+            paused |= w.Engine.Find(PlayMenuScene.PlayMenuName) is not null;
+        }
+        Assert.True(paused, "the replay paused where the play lost the focus");
+        Assert.Equal(result, ReplaySession.Result);
+    }
+
     public static TheoryData<string, int> Damages => new()
     {
         { "truncate", 0 }, { "truncate", 7 }, { "truncate", 12 }, { "truncate", 40 }, { "truncate", -1 }, { "truncate", -5 },
@@ -169,6 +221,8 @@ public class ReplayTests
         t.Changes.Add(new PointerChange(10, true, new System.Numerics.Vector2(10f, 20f)));
         t.Changes.Add(new PointerChange(11, true, new System.Numerics.Vector2(50f, 80f)));
         t.Changes.Add(new PointerChange(30, false, new System.Numerics.Vector2(50f, 80f)));
+        t.FocusLosses.Add(40);
+        t.FocusLosses.Add(77);
         return ReplayFile.Encode(new Replay { GameVersion = version, Stage = 3, Seed = 42, Draws = 17, Result = 0.5f, Finished = new DateTime(2026, 12, 24, 12, 0, 0), Timeline = t });
     }
 
@@ -182,6 +236,7 @@ public class ReplayTests
             [(0, false, 10f, 20f), (10, true, 10f, 20f), (11, true, 50f, 80f), (30, false, 50f, 80f)],
             back.Timeline.Changes.Select(c => (c.Frame, c.Held, c.Position.X, c.Position.Y)));
         Assert.Equal(600, back.Timeline.Views.Single().View.ScreenWidth);
+        Assert.Equal([40, 77], back.Timeline.FocusLosses);
     }
 
     [Theory]
