@@ -29,6 +29,7 @@ public sealed class HostOptions
     public (int Width, int Height)? WindowSize { get; set; }
     public string? Language { get; set; }
     public StatsRequest? Stats { get; set; }
+    public bool AutoPlay { get; set; }
 
     /// <summary>The window's (or the headless screen's) size: <see cref="WindowSize"/> or the default.</summary>
     public (int Width, int Height) Size => WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
@@ -83,6 +84,8 @@ public static class CommandLine
           --stats FROM[-TO]:PATH  Measure frames FROM to TO (or to the end of the run): step
                                   cost, bytes allocated, displayed frames, start-up and peak
                                   memory, written as JSON to PATH when the run ends.
+          --autoplay              The game plays itself, menus and all; with --scene PlayScene
+                                  it plays that one stage and stops at its result screen.
 
         Exit status: 0 after a normal run, 2 for a bad command line or script, 1 for a failure.
         """;
@@ -125,12 +128,17 @@ public static class CommandLine
                 case "--log": o.LogFile = Value(); break;
                 case "--lang": o.Language = Value(); break;
                 case "--stats": o.Stats = ParseStats(arg, Value()); break;
+                case "--autoplay": o.AutoPlay = true; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{Excerpt(arg)}'." : $"unexpected argument '{Excerpt(arg)}'.");
             }
         }
         if (o.ReplayFile is not null && o.Scene is not null)
             throw new CommandLineException("--replay opens the play scene itself and cannot be used with --scene.");
+        if (o.AutoPlay && o.ScriptFile is not null)
+            throw new CommandLineException("--autoplay and --script both drive the pointer; give one of them.");
+        if (o.AutoPlay && o.ReplayFile is not null)
+            throw new CommandLineException("--autoplay and --replay both drive the pointer; give one of them.");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new CommandLineException("--screenshot needs a window and is not available with --headless (use --dump).");
         return o;

@@ -174,9 +174,9 @@ public sealed class DesktopGame : Game
         base.UnloadContent();
     }
 
-    /// <summary>A run that ends by itself (a script or a frame count) keeps going without focus,
+    /// <summary>A run that ends by itself (a script, a frame count or the bot) keeps going without focus,
     /// so that it also runs on a display where the window never gets focus.</summary>
-    private bool Automated => _options.ScriptFile is not null || _options.Frames is not null;
+    private bool Automated => _options.ScriptFile is not null || _options.Frames is not null || _options.AutoPlay;
 
     private void OnFocus(bool focused)
     {

@@ -53,6 +53,12 @@ public sealed class HostSession : IDisposable
             Platform = RuntimePlatform.Desktop,
         });
         Engine.Input.Source = Script is not null ? Script : live;
+        if (options.AutoPlay)
+        {
+            // The bot takes the pointer; the person's keys still reach the game.
+            AutoPlayer = new AutoPlayer(options.Seed ?? 0, new AutoPlayOptions { StopAtResult = options.Scene == Scenes.PlayScene }, live);
+            Engine.Input.Source = AutoPlayer;
+        }
         // The mute key acts before the frame's components run, so a sound they start in the
         // frame of the press is already silent.
         Engine.InputSampled += () =>
@@ -119,6 +125,8 @@ public sealed class HostSession : IDisposable
 
     /// <summary>The figures asked for with --stats, if any.</summary>
     public RunStats? Stats { get; }
+    /// <summary>The bot playing the game (<c>--autoplay</c>), if any.</summary>
+    public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>The last frame stepped (frame 1 is the first).</summary>
     public long Frame => Engine.Time.FrameCount;

@@ -78,7 +78,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--help", "--scene", "--stage", "--play-result", "--size", "--save-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--dump", "--headless", "--log" })
+        foreach (var option in new[] { "--help", "--scene", "--stage", "--play-result", "--size", "--save-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--dump", "--headless", "--log", "--autoplay" })
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
     }
 }
