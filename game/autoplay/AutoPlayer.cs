@@ -13,6 +13,9 @@ public sealed record AutoPlayOptions
     /// <summary>Quit at the top menu when today's plays are used up (nothing more to play).</summary>
     public bool QuitWhenNoPlays { get; init; } = true;
 
+    /// <summary>Only play the kitchen; leave the menus alone (a demo play).</summary>
+    public bool KitchenOnly { get; init; }
+
     /// <summary>Write a line per play to the log.</summary>
     public bool Report { get; init; } = true;
 }
@@ -36,7 +39,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly IInputSource? _live;
     private readonly RawInput _liveRaw = new();
     private readonly AutoPlayOptions _options;
-    private const string PlayCountNotice = "PlayCountError(Clone)";
+    private const string PlayCountNotice = MenuKit.PlayCountErrorName;
     private string _scene = "";
     private long _sceneStart;
     private bool _reported;
@@ -58,6 +61,9 @@ public sealed class AutoPlayer : IInputSource
 
     public KitchenBrain Kitchen => _kitchen;
 
+    /// <summary>The bot's pointer.</summary>
+    public Hand Hand => _hand;
+
     public void Sample(Engine engine, RawInput raw)
     {
         if (_live is not null)
@@ -73,6 +79,12 @@ public sealed class AutoPlayer : IInputSource
         var scene = engine.Scenes.CurrentSceneName;
         if (scene != _scene) EnterScene(engine, scene);
         if (scene == Scenes.PlayScene) _kitchen.Look(engine);
+        // The result screen shows its points at once.
+        if (scene == Scenes.PlayResult && !_reported && !_options.KitchenOnly && SceneFrames(engine) >= 2)
+        {
+            _reported = true;
+            Report(engine);
+        }
         if (_hand.Idle) Decide(engine, scene);
         _hand.Next(raw);
     }
@@ -91,6 +103,11 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide(Engine engine, string scene)
     {
+        if (_options.KitchenOnly && scene != Scenes.PlayScene)
+        {
+            _g.Pause(10);
+            return;
+        }
         switch (scene)
         {
             case Scenes.PlayScene:
@@ -142,11 +159,6 @@ public sealed class AutoPlayer : IInputSource
 
     private void DecideResult(Engine engine)
     {
-        if (!_reported && SceneFrames(engine) >= 2)
-        {
-            _reported = true;
-            Report(engine);
-        }
         // The score counts up and the jingle plays: a person watches it before going on.
         if (SceneFrames(engine) < 150 || _pressedLeave)
         {

@@ -26,6 +26,8 @@ public static partial class PlaySceneLayout
         BuildMenu(b);
         // Watching a replay: its controls and the recorded pointer, above everything.
         if (ReplaySession.IsWatching) ReplayOverlay.Build(b);
+        // A demo play of the idle top menu: its bar and the bot's pointer.
+        else if (DemoPlay.Current is not null) DemoOverlay.Build(b);
     }
 
     /// <summary>The camera on the whole play view; a window of other proportions still shows the

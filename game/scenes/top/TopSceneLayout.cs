@@ -100,6 +100,8 @@ public static class TopSceneLayout
         BuildCanvas(b);
 
         MenuKit.AddController<TopMenuScene>(b);
+        // Left alone for a while, the menu plays a demo.
+        b.Root("IdleDemo").AddComponent<IdleDemo>();
         MenuKit.AddFadeFilter(b, Vector2.Zero, hideCanvas: true);
     }
 
