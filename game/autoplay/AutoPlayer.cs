@@ -21,7 +21,11 @@ public sealed record AutoPlayOptions
 }
 
 /// <summary>One play the bot finished: the stage, the points against the target, and how it went.</summary>
-public sealed record AutoPlayResult(int Stage, int Points, int Target, bool Cleared, IReadOnlyList<int> Grades, int Timeouts);
+public sealed record AutoPlayResult(int Stage, int Points, int Target, bool Cleared, IReadOnlyList<int> Grades, int Timeouts, IReadOnlyList<float> Waits)
+{
+    /// <summary>The mean and the longest wait for a meal, in seconds.</summary>
+    public (float Mean, float Longest) WaitSummary => Waits.Count == 0 ? (0f, 0f) : (Waits.Average(), Waits.Max());
+}
 
 /// <summary>
 /// The game playing itself: an input source that, instead of a mouse, presses, drags and lets go
@@ -60,6 +64,9 @@ public sealed class AutoPlayer : IInputSource
     public List<AutoPlayResult> Results { get; } = new();
 
     public KitchenBrain Kitchen => _kitchen;
+
+    /// <summary>Gestures made so far (menus included).</summary>
+    public int GesturesMade => _g.Made;
 
     /// <summary>The bot's pointer.</summary>
     public Hand Hand => _hand;
@@ -193,11 +200,13 @@ public sealed class AutoPlayer : IInputSource
         var points = ReadInt(engine.Find("ResultPoint")?.GetComponent<UIText>()?.Text);
         var target = ReadInt(engine.Find("BasePoint")?.GetComponent<UIText>()?.Text?.TrimStart('/', ' '));
         var cleared = engine.Find("clear") is not null;
-        var result = new AutoPlayResult(SaveData.PlayStage, points, target, cleared, _kitchen.Grades.ToArray(), _kitchen.Timeouts);
+        var result = new AutoPlayResult(SaveData.PlayStage, points, target, cleared, _kitchen.Grades.ToArray(), _kitchen.Timeouts, _kitchen.Waits.ToArray());
         Results.Add(result);
         if (!_options.Report) return;
         var grades = string.Join(" ", result.Grades.Select(g => g.ToString(CultureInfo.InvariantCulture)));
-        engine.Log.Info($"AutoPlay: stage {result.Stage}: {points} points, target {target}, {(cleared ? "cleared" : "not cleared")} (grades {grades}; {result.Timeouts} ran out of patience).");
+        var (mean, longest) = result.WaitSummary;
+        engine.Log.Info(FormattableString.Invariant(
+            $"AutoPlay: stage {result.Stage}: {points} points, target {target}, {(cleared ? "cleared" : "not cleared")} (grades {grades}; {result.Timeouts} ran out of patience; meals came {mean:F1} s after the customer, at most {longest:F1} s)."));
     }
 
     private static int ReadInt(string? text) =>

@@ -17,6 +17,9 @@ public sealed class Gestures(Hand hand, HandSkill skill, Random rng)
 
     public Random Random { get; } = rng;
 
+    /// <summary>Gestures begun so far (each begins with a reach).</summary>
+    public int Made { get; private set; }
+
     /// <summary>A world point of the current scene in screen pixels (the point itself when there is no camera).</summary>
     public static Vector2 ToScreen(Engine engine, Vector2 world) =>
         engine.MainCamera is { } cam ? cam.WorldToScreenPoint(new Vector3(world, 0f)).XY() : world;
@@ -28,6 +31,7 @@ public sealed class Gestures(Hand hand, HandSkill skill, Random rng)
     /// <summary>Moves, unpressed, to <paramref name="world"/> (after a lapse now and then).</summary>
     public int Reach(Engine engine, Vector2 world)
     {
+        Made++;
         var to = ToScreen(engine, world);
         var lapse = Skill.Lapse(Random);
         if (lapse > 0) Hand.Wait(lapse);

@@ -119,6 +119,12 @@ public sealed record HandSkill(
     /// of a second for a drag across the kitchen, a moment's lapse now and then).</summary>
     public static HandSkill Skilled { get; } = new(6, 14, 3.2f, 0.045f, 0.22f, 0.04f, 20, 60);
 
+    /// <summary>An unhurried player who knows the recipes: about half again as long for every move, and more lapses.</summary>
+    public static HandSkill Steady { get; } = new(12, 24, 4.5f, 0.07f, 0.3f, 0.08f, 30, 90);
+
+    /// <summary>A slow beginner: more than twice as long for every move as the practised hand.</summary>
+    public static HandSkill Slow { get; } = new(20, 36, 6f, 0.1f, 0.35f, 0.1f, 40, 120);
+
     /// <summary>Frames to move the pointer, unpressed, over <paramref name="pixels"/>: a pause to see and start, then a reach that grows with the log of the distance.</summary>
     public int ApproachFrames(Random rng, float pixels) =>
         rng.Next(ReactionMin, ReactionMax + 1) + (int)MathF.Round(FramesPerLog2 * MathF.Log2(1f + pixels / 24f));

@@ -44,6 +44,9 @@ public sealed class KitchenBrain
     /// <summary>Grades given this play, in the order they were given.</summary>
     public List<int> Grades { get; } = new();
 
+    /// <summary>Seconds from each customer's coming in to each meal's arrival, in the order served.</summary>
+    public List<float> Waits { get; } = new();
+
     /// <summary>Customers who ran out of patience this play.</summary>
     public int Timeouts => _angry.Count;
 
@@ -54,6 +57,7 @@ public sealed class KitchenBrain
         _lastStatus.Clear();
         _angry.Clear();
         Grades.Clear();
+        Waits.Clear();
         _trayMeal = Meal.None;
         _friedAt = -1;
     }
@@ -69,6 +73,9 @@ public sealed class KitchenBrain
             // A rating is over when the heart has flown: the customer leaves the emoting state.
             if (_lastStatus.TryGetValue(c.Customer, out var was) && was == Customer.STATUS.EMOTING && status != Customer.STATUS.EMOTING)
                 Grades.Add(c.Customer.EvalResult);
+            // A meal arrived: how long the customer had waited for it since coming in.
+            if (was == Customer.STATUS.WAITING && status == Customer.STATUS.EATING)
+                Waits.Add((_now - c.FirstSeen) / 60f);
             _lastStatus[c.Customer] = status;
             if (status == Customer.STATUS.ANGRY) _angry.Add(c.Customer);
         }

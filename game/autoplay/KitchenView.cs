@@ -70,6 +70,9 @@ public sealed class SeenCustomer(GameObject obj, Customer customer)
     /// <summary>Its patience gauge, 0 to 1; held at the last value once the gauge is gone.</summary>
     public float Patience { get; set; } = 1f;
 
+    /// <summary>Its gauge is shown: it goes when the last dish it wants has come.</summary>
+    public bool GaugeShown { get; set; } = true;
+
     /// <summary>The frame at which the bot first saw it.</summary>
     public long FirstSeen { get; set; }
 
@@ -79,7 +82,7 @@ public sealed class SeenCustomer(GameObject obj, Customer customer)
 
     /// <summary>Still to be served: walking in or waiting (the boss also between his bowls).</summary>
     public bool Wants => Status is Customer.STATUS.WALK_TO_TABLE or Customer.STATUS.WAITING
-        || (Big && Status is Customer.STATUS.EATING or Customer.STATUS.EMOTING);
+        || (Big && GaugeShown && Status is Customer.STATUS.EATING or Customer.STATUS.EMOTING);
 
     /// <summary>Where the tray must be carried to touch it: where it stands.</summary>
     public Vector2 StandPoint => Customer.TablePosition;
@@ -237,7 +240,8 @@ public sealed class KitchenView
                 if (seen.Order != Meal.None) OrdersSeen.Add(seen.Order);
             }
             var gauge = go.Transform.Find("Guage");
-            if (gauge is not null && gauge.GameObject.ActiveInHierarchy && gauge.Find("Slider")?.GameObject.GetComponent<UISlider>() is { } bar)
+            seen.GaugeShown = gauge is not null && gauge.GameObject.ActiveInHierarchy;
+            if (seen.GaugeShown && gauge!.Find("Slider")?.GameObject.GetComponent<UISlider>() is { } bar)
                 seen.Patience = bar.Value;
         }
 

@@ -75,16 +75,37 @@ public class BotPlayTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void An_unhurried_player_clears_the_stage_that_brings_each_meal_in(int stage)
+    {
+        // Half again as slow in every move as the practised hand: the first stage of each meal is
+        // still his to clear (the later, busier stages are not).
+        var (bot, points) = PlayOneStage(stage, 4, _ => new AutoPlayer(4, skill: HandSkill.Steady));
+        var r = Assert.Single(bot.Results);
+        output.WriteLine($"stage {stage}: {points} points of {r.Target}; grades {string.Join(" ", r.Grades)}");
+        Assert.True(r.Cleared, $"{points} of {r.Target}");
+    }
+
+    [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void A_careless_player_with_the_same_hand_does_not_clear_stage_1(int seed)
     {
-        var (careless, points) = PlayOneStage(1, seed, _ => new CarelessPlayer(seed));
-        output.WriteLine($"seed {seed}: {points} points, {careless.Gestures} gestures");
-        // The careless hand was busy all play long, at the bot's pace...
-        Assert.InRange(careless.Gestures, 250, 2000);
+        var (bot, botPoints) = PlayOneStage(1, seed, _ => new AutoPlayer(seed));
+        var rate = bot.GesturesMade / PlaySeconds;
+        var (careless, points) = PlayOneStage(1, seed, _ => new CarelessPlayer(seed, rate));
+        output.WriteLine($"seed {seed}: careless {points} points in {careless.Gestures} gestures, the bot {botPoints} in {bot.GesturesMade}");
+        // The careless hand was as busy as the bot's all play long...
+        Assert.InRange(careless.Gestures, bot.GesturesMade * 0.85, bot.GesturesMade * 1.15);
+        // ...and got nowhere near the target that the bot reached.
+        Assert.True(botPoints >= 50, $"the bot: {botPoints} points");
         Assert.True(points < 50, $"{points} points");
     }
+
+    /// <summary>Seconds from the play's start to the result screen.</summary>
+    private const float PlaySeconds = 181.5f;
 
     /// <summary>Plays stage <paramref name="stage"/> from the play scene to the result screen with
     /// the input source made by <paramref name="make"/>; returns it and the play's points.</summary>

@@ -4,21 +4,16 @@ using CutletDiner.Platform;
 namespace CutletDiner.Tests.AutoPlay;
 
 /// <summary>
-/// A careless player: the bot's own hand and pace (<see cref="HandSkill.Skilled"/>), but every
-/// gesture goes anywhere: a tap or a drag (sometimes flung) between random points of the play
+/// A careless player: the bot's own hand (<see cref="HandSkill.Skilled"/>) at the bot's rate of
+/// gestures, but every gesture goes anywhere: a tap or a drag between random points of the play
 /// scene, with no look at what is there.
 /// </summary>
-public sealed class CarelessPlayer : IInputSource
+public sealed class CarelessPlayer(int seed, float gesturesPerSecond) : IInputSource
 {
     private readonly Hand _hand = new(new Vector2(300f, 600f));
-    private readonly Gestures _g;
-    private readonly Random _rng;
-
-    public CarelessPlayer(int seed)
-    {
-        _rng = new Random(seed);
-        _g = new Gestures(_hand, HandSkill.Skilled, _rng);
-    }
+    private readonly Random _rng = new(seed);
+    private Gestures? _g;
+    private long _start = -1;
 
     /// <summary>Gestures made so far.</summary>
     public int Gestures { get; private set; }
@@ -27,8 +22,17 @@ public sealed class CarelessPlayer : IInputSource
     {
         raw.KeysHeld.Clear();
         raw.Touches.Clear();
+        _g ??= new Gestures(_hand, HandSkill.Skilled, _rng);
         if (_hand.Idle && engine.Scenes.CurrentSceneName == Scenes.PlayScene)
         {
+            if (_start < 0) _start = engine.Time.FrameCount;
+            // Ahead of the pace: a moment's rest.
+            if (Gestures > gesturesPerSecond * (engine.Time.FrameCount - _start) / 60f)
+            {
+                _g.Pause(_rng.Next(5, 30));
+                _hand.Next(raw);
+                return;
+            }
             var from = Anywhere();
             if (_rng.NextDouble() < 0.4) _g.Tap(engine, from);
             else _g.Drag(engine, from, Anywhere());
