@@ -50,8 +50,9 @@ public sealed partial class AutoPlayTests : IDisposable
     [WindowFact]
     public void The_bot_clears_stage_1_in_the_window_with_the_points_it_scores_headless()
     {
-        var headless = PlayStage(window: false, 1, "headless", "--seed", "5");
-        var window = PlayStage(window: true, 1, "window", "--seed", "5");
+        // A small window draws quickly; both runs see the same screen.
+        var headless = PlayStage(window: false, 1, "headless", "--seed", "5", "--size", "300x450");
+        var window = PlayStage(window: true, 1, "window", "--seed", "5", "--size", "300x450");
         Assert.True(window.Cleared);
         Assert.Equal(headless.Points, window.Points);
         Assert.Equal(headless.Grades, window.Grades);
