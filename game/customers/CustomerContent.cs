@@ -44,7 +44,7 @@ public static class CustomerContent
     /// top right of the screen, mirroring the way in from (0, 50).</summary>
     public static readonly Vector2 ExitPosition = new(25.6f, 50f);
 
-    public static readonly Kind Man = new("man", 9f, 24f, 16f, 1, true, 3f, 3.2f);
+    public static readonly Kind Man = new("man", 9f, 30f, 20f, 1, true, 3f, 3.2f);
     public static readonly Kind Woman = new("woman", 9f, 30f, 18f, 1, false, 3f, 3.2f);
     public static readonly Kind Ojisan = new("ojisan", 7.5f, 26f, 16f, 1, true, 3f, 3.4f);
     public static readonly Kind Boss = new("boss1", 6f, 48f, 24f, 2, true, 3.8f, 4.4f);

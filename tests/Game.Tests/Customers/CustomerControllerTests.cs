@@ -115,7 +115,14 @@ public class CustomerControllerTests
         var random = new RecordingRandom(11);
         using var g = CustomerPlay.Stage(8, beforeStart: e => { e.Random = random; random.Engine = e; });
         Customer? boss = null;
-        g.RunUntil(() => (boss = g.Customers().FirstOrDefault(c => c is Boss1)) is not null, 200f, "the boss");
+        // Nobody serves here: the others are sent away as they come, so that a table is free when
+        // the boss is due whatever their patience (this is about his entry, not about the queue).
+        g.RunUntil(() =>
+        {
+            foreach (var c in g.Customers())
+                if (c is not Boss1) g.Engine.Destroy(c.GameObject);
+            return (boss = g.Customers().FirstOrDefault(c => c is Boss1)) is not null;
+        }, 200f, "the boss");
         Assert.True(g.Engine.Time.TimeSinceStart >= 120f);
         Assert.Equal("Boss1(Clone)", boss!.GameObject.Name);
         Assert.Equal(CustomerController.CharType.Boss1, boss.CharacterType);
