@@ -39,6 +39,7 @@ public class CommandLineTests
         Assert.Null(o.Seed);
         Assert.Null(o.Language);
         Assert.False(o.FixedStep);
+        Assert.False(o.AutoPlay);
         Assert.Empty(o.Screenshots);
     }
 
@@ -68,6 +69,8 @@ public class CommandLineTests
     [InlineData("--dump wants a whole number of at least 1, got '0'", "--dump", "0:d.json")]
     [InlineData("--dump wants a whole number of at least 1, got 'x'", "--dump", "x:d.json")]
     [InlineData("--screenshot needs a window and is not available with --headless", "--headless", "--screenshot", "1:a.png")]
+    [InlineData("--autoplay and --script both drive the pointer", "--autoplay", "--script", "a.txt")]
+    [InlineData("--autoplay and --replay both drive the pointer", "--replay", "r.replay", "--autoplay")]
     [InlineData("--frames wants a whole number of at least 1, got 'xxxxxxxxxxxxxxxxxxxx...'.", "--frames", "xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx")]
     public void Bad_arguments_say_what_is_wrong(string message, params string[] args)
     {
