@@ -106,6 +106,9 @@ public sealed class KitchenBrain
             }
         }
 
+        // A cutlet in the oil must go somewhere even when nobody it was meant for is left: the
+        // quickest meal the tray can still become.
+        if (frying is not null && !tray.Ready && _trayMeal == Meal.None) _trayMeal = tray.Empty ? Meal.Katsudon : Suited(tray);
         var step = !tray.Ready && _trayMeal != Meal.None ? NextStep(_trayMeal, tray) : TrayStep.None;
 
         if (frying is { } f)
@@ -122,7 +125,7 @@ public sealed class KitchenBrain
                 Lay(engine, step);
                 return;
             }
-            // A charred cutlet, and nothing on the way to take it: lay any tray that takes a cutlet.
+            // Not golden yet: a step of breading if it is done in time, else a wait by the pot.
             var eta = GoldenIn(f);
             if (eta > StepFrames + 10 && Bread(engine, allowNew: true)) return;
             Hover(engine, Math.Clamp(eta, 3, 8));
