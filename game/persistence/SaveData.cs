@@ -184,6 +184,12 @@ public static class SaveData
         try
         {
             var engine = DataPackString.RequireEngine();
+            // A replay changes nothing saved, whatever the recorded play presses (the settings panel).
+            if (ReplaySession.IsWatching)
+            {
+                engine.Log.Info(operation + " : not written while a replay is watched");
+                return true;
+            }
             KeepUnreadable(engine, ref unreadable, backupKey, operation);
             // The other record, if it could not be read, goes aside too, so every file this save
             // writes holds only records that decode (the next run would turn it down otherwise).

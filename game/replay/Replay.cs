@@ -55,7 +55,7 @@ public sealed class ReplayRefusedException(string key, string message, params st
 public static class ReplayFile
 {
     public const string Extension = ".cdreplay";
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     private static readonly byte[] sMagic = "CDREPLAY"u8.ToArray();
 
     /// <summary>A pointer change stores its position only when it moved.</summary>

@@ -8,8 +8,9 @@ namespace CutletDiner;
 /// when the play began, the frames go on the fixed 1/60 s step and the recorded pointer becomes
 /// the engine's input (<see cref="PointerPlayback"/>), while the host's own pointer works the
 /// replay's controls. The play scene runs as in the play itself, with the pointer drawn; it
-/// spends no play, and leaving puts every save value, the generator and the input back as they
-/// were, so nothing of the replay stays behind.
+/// spends no play, nothing is written to the store while it runs, and leaving puts every save
+/// value and setting, the generator and the input back as they were, so nothing of the replay
+/// stays behind.
 /// </summary>
 public static class ReplaySession
 {
@@ -52,7 +53,8 @@ public static class ReplaySession
 
     private sealed record Saved(
         float SoundVolume, int Evaluation, int PlayCount, int CurrentStage, int PlayStage, float PlayResult,
-        int PlayDay, int IsFirstLaunch, int PlayDate, int Seed, long Draws, float? FixedStep, IInputSource? Input);
+        int PlayDay, int IsFirstLaunch, int PlayDate, int Seed, long Draws, float? FixedStep, IInputSource? Input,
+        float MusicVolume, float EffectsVolume, bool ReducedMotion, string Language, string ShownLanguage);
 
     /// <summary>Makes the replay's state visible in scene dumps.</summary>
     public static void RegisterDumpValues(Engine engine)
@@ -109,7 +111,8 @@ public static class ReplaySession
         var random = engine.Random;
         sSaved = new Saved(SaveData.SoundVolume, SaveData.Evaluation, SaveData.PlayCount, SaveData.CurrentStage,
             SaveData.PlayStage, SaveData.PlayResult, SaveData.PlayDay, SaveData.IsFirstLaunch, SaveData.PlayDate,
-            random.Seed, random.Samples, engine.Time.FixedStep, engine.Input.Source);
+            random.Seed, random.Samples, engine.Time.FixedStep, engine.Input.Source,
+            GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.ReducedMotion, GameSettings.Language, Texts.Language);
         Watching = replay;
         Result = null;
         SaveData.PlayStage = replay.Stage;
@@ -155,6 +158,13 @@ public static class ReplaySession
             SaveData.IsFirstLaunch = s.IsFirstLaunch;
             SaveData.PlayDate = s.PlayDate;
             engine.Random.Restore(s.Seed, s.Draws);
+            // Settings the recorded play may have changed on its settings panel.
+            GameSettings.MusicVolume = s.MusicVolume;
+            GameSettings.EffectsVolume = s.EffectsVolume;
+            GameSettings.ReducedMotion = s.ReducedMotion;
+            GameSettings.Language = s.Language;
+            GameSettings.ApplySound(engine);
+            if (Texts.Language != s.ShownLanguage) Texts.SetLanguage(s.ShownLanguage);
             engine.Time.FixedStep = s.FixedStep;
             engine.Input.Source = s.Input;
         }

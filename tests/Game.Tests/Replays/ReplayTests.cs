@@ -128,6 +128,11 @@ public class ReplayTests
         // Watch, to the end of the play and its end panel, then back.
         g.PressButton("MenuButton_Watch").Wait(1.5f);
         Assert.True(ReplaySession.IsWatching);
+        // Whatever the recorded play does to the settings on the way (their panel saves at once).
+        var music = GameSettings.MusicVolume;
+        GameSettings.MusicVolume = 0.2f;
+        GameSettings.Save();
+        SaveData.savePlayData();
         g.Frames(ReplaySession.Watching!.Timeline.FrameCount);
         Assert.Equal(result, ReplaySession.Result);
         g.Get<ReplayControls>("ReplayOverlay").Leave();
@@ -139,6 +144,7 @@ public class ReplayTests
         Assert.Equal(result, SaveData.PlayResult);
         Assert.Equal(values, (SaveData.Evaluation, SaveData.CurrentStage, SaveData.PlayCount, SaveData.PlayDay, SaveData.PlayDate, SaveData.IsFirstLaunch, SaveData.PlayStage));
         Assert.Equal(best, PlayerBests.Of(1));
+        Assert.Equal(music, GameSettings.MusicVolume);
         Assert.Equal("88", g.Find("ResultPoint").GetComponent<UIText>()!.Text);
         g.Wait(3.5f);
         Assert.True(g.Get<ResultSummary>(ResultSummaryLayout.RootName).IsShown);
