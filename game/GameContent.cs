@@ -26,6 +26,7 @@ public static partial class GameContent
         RegisterTopScene(engine);
         RegisterTutorialScene(engine);
         RegisterSideScenes(engine);
+        ScenePreloads.Register(engine.Resources);
     }
 
     private static partial void RegisterKitchen(Engine engine);

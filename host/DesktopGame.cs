@@ -122,6 +122,14 @@ public sealed class DesktopGame : Game
             return;
         }
 
+        // The scene just loaded holds still until its pictures are decoded and uploaded.
+        if (_renderer is { Textures.Loading: true } r)
+        {
+            r.Textures.Pump(s_loadingUploadBudget);
+            _loop.HoldFrame();
+            return;
+        }
+
         var screen = _session.Engine.Screen;
         var size = BackBufferSize();
         screen.Width = size.X;
@@ -135,6 +143,8 @@ public sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_session is null || _renderer is null) return;
+        // A screenshot shows the whole scene, never one still loading.
+        if (_drawnFrame != _session.Frame && _session.HasScreenshotAt(_session.Frame)) _renderer.Textures.FinishLoading();
         _renderer.Draw(_session.Engine);
         if (_drawnFrame != _session.Frame)
         {
@@ -155,6 +165,10 @@ public sealed class DesktopGame : Game
             stats.SpritesDrawn = _renderer.SpritesDrawn;
             stats.TextsDrawn = _renderer.TextsDrawn;
             stats.PixelsDrawn = _renderer.PixelsDrawn;
+            stats.TexturesDecodedOnDemand = _renderer.Textures.DecodedOnDemand;
+            stats.SoundsDecodedOnDemand = _audio?.DecodedOnDemand ?? 0;
+            stats.TexturesDecodedWithScene = _renderer.Textures.DecodedWithScene;
+            stats.SoundsDecodedWithScene = _audio?.DecodedWithScene ?? 0;
             stats.EndFrame(_session.Frame);
         }
     }
@@ -237,12 +251,33 @@ public sealed class DesktopGame : Game
         return new Point(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
     }
 
+    /// <summary>Main-thread time a held frame spends uploading the pictures decoded in the background.</summary>
+    private static readonly TimeSpan s_loadingUploadBudget = TimeSpan.FromMilliseconds(12);
+
+    private readonly HashSet<Sprite> _sceneSprites = new();
+    private readonly HashSet<AudioClip> _sceneClips = new();
+    private readonly List<AudioSource> _sceneSources = new();
+
+    /// <summary>After a scene load: its texts' glyphs rendered, its sounds decoded, its pictures
+    /// set decoding in the background (the scene holds still until they are all there).</summary>
     private void WarmIfNewScene()
     {
         // A new scene, or the scene's texts in another language.
         if (_session is null || _renderer is null || (_warmedLoads == _session.SceneLoads && _warmedTexts == Texts.Version)) return;
         _warmedLoads = _session.SceneLoads;
         _warmedTexts = Texts.Version;
-        _renderer.WarmText(_session.Engine);
+        var engine = _session.Engine;
+        _sceneSprites.Clear();
+        _sceneClips.Clear();
+        engine.Resources.CollectScene(engine.Scenes.CurrentSceneName, Texts.Language, _sceneSprites, _sceneClips);
+        _renderer.Textures.LoadScene(_sceneSprites);
+        if (_audio is not null)
+        {
+            _sceneSources.Clear();
+            var objects = engine.Objects;
+            for (var i = 0; i < objects.Count; i++) objects[i].GetComponents(_sceneSources);
+            _audio.LoadScene(_sceneClips, _sceneSources);
+        }
+        _renderer.WarmText(engine);
     }
 }

@@ -4,10 +4,13 @@ using Microsoft.Xna.Framework.Audio;
 namespace CutletDiner.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sound sources through MonoGame. Each clip file is decoded once, on first
-/// use; each source gets one voice (a sound effect instance) for what play starts, and every play
-/// once over gets a voice of its own that is let go when it ends. With no sound device, or when
-/// anything in the sound library fails, the backend goes silent and logs one warning.
+/// Plays the engine's sound sources through MonoGame. Each clip file is decoded once, when a scene
+/// that has it loads (<see cref="LoadScene"/>), and each of the scene's sources gets its voice (a
+/// sound effect instance) then too, so that a first play costs no more than any other; a clip
+/// first heard without that is decoded on the spot and counted (<see cref="DecodedOnDemand"/>).
+/// Every play once over takes a voice of its own, kept for the next play of the same clip when it
+/// ends. With no sound device, or when anything in the sound library fails, the backend goes
+/// silent and logs one warning.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
@@ -16,6 +19,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<SoundEffectInstance> _oneShots = new();
     private readonly List<SoundEffectInstance> _heldBySuspend = new();
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idleOneShots = new();
+    private readonly Dictionary<SoundEffectInstance, SoundEffect> _oneShotEffect = new();
+    private bool _loadingScene;
     private float _master = 1f;
     private bool _suspended;
 
@@ -35,6 +41,25 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     /// <summary>Sound failed once and the game runs silent.</summary>
     public bool IsSilent { get; private set; }
+
+    /// <summary>Clip files decoded because they were played without having been loaded with a scene.</summary>
+    public int DecodedOnDemand { get; private set; }
+
+    /// <summary>Clip files decoded with a scene's load.</summary>
+    public int DecodedWithScene { get; private set; }
+
+    /// <summary>Decodes the clips a scene is known to play and gives each of its sources its voice,
+    /// before the scene's first frame.</summary>
+    public void LoadScene(IEnumerable<AudioClip> clips, IEnumerable<AudioSource> sources) => Guard(() =>
+    {
+        _loadingScene = true;
+        try
+        {
+            foreach (var clip in clips) EffectFor(clip);
+            foreach (var source in sources) VoiceFor(source);
+        }
+        finally { _loadingScene = false; }
+    });
 
     /// <summary>Voices that play once over and have not ended yet.</summary>
     public int OneShotsSounding
@@ -71,7 +96,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         var effect = EffectFor(clip);
         if (effect is null) return;
         Prune();
-        var i = effect.CreateInstance();
+        SoundEffectInstance i;
+        if (_idleOneShots.TryGetValue(effect, out var idle) && idle.Count > 0) i = idle.Pop();
+        else
+        {
+            i = effect.CreateInstance();
+            _oneShotEffect[i] = effect;
+        }
         i.Volume = Clamp(volume);
         i.Play();
         _oneShots.Add(i);
@@ -134,6 +165,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         try
         {
             foreach (var i in _oneShots) i.Dispose();
+            foreach (var idle in _idleOneShots.Values)
+                foreach (var i in idle) i.Dispose();
             foreach (var v in _voices.Values) v.Instance.Dispose();
             foreach (var e in _effects.Values) e?.Dispose();
         }
@@ -142,6 +175,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             _log.Warning($"Sound: releasing the sound device failed ({e.Message}).");
         }
         _oneShots.Clear();
+        _idleOneShots.Clear();
+        _oneShotEffect.Clear();
         _voices.Clear();
         _effects.Clear();
     }
@@ -167,6 +202,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (clip.FilePath is not { } file) return null;
         if (_effects.TryGetValue(file, out var e)) return e;
+        if (_loadingScene) DecodedWithScene++;
+        else DecodedOnDemand++;
         try
         {
             e = SoundEffect.FromFile(file);
@@ -186,10 +223,23 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             var i = _oneShots[k];
             if (i.State != SoundState.Stopped) continue;
-            i.Dispose();
             _oneShots.RemoveAt(k);
+            // Kept for the clip's next play, a few per clip (the most that overlap in practice).
+            if (_oneShotEffect.TryGetValue(i, out var effect) && !effect.IsDisposed)
+            {
+                if (!_idleOneShots.TryGetValue(effect, out var idle)) _idleOneShots[effect] = idle = new Stack<SoundEffectInstance>();
+                if (idle.Count < MaxIdlePerClip)
+                {
+                    idle.Push(i);
+                    continue;
+                }
+            }
+            _oneShotEffect.Remove(i);
+            i.Dispose();
         }
     }
+
+    private const int MaxIdlePerClip = 6;
 
     private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 

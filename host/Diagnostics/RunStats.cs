@@ -55,6 +55,18 @@ public sealed class RunStats
     /// <summary>Screen pixels covered by the sprites of the frame being presented.</summary>
     public long PixelsDrawn { get; set; }
 
+    /// <summary>Pictures decoded so far because they were drawn without having been loaded with
+    /// their scene (the host sets it after each frame).</summary>
+    public int TexturesDecodedOnDemand { get; set; }
+
+    /// <summary>Pictures and sound clips decoded so far with their scenes' loads.</summary>
+    public int TexturesDecodedWithScene { get; set; }
+
+    public int SoundsDecodedWithScene { get; set; }
+
+    /// <summary>Sound clips decoded so far because they were played without having been loaded with a scene.</summary>
+    public int SoundsDecodedOnDemand { get; set; }
+
     /// <summary>Before the engine steps frame <paramref name="frame"/>.</summary>
     public void BeginStep(long frame)
     {
@@ -123,6 +135,10 @@ public sealed class RunStats
             ["mostSpritesDrawn"] = _busiestFrameSprites,
             ["textsDrawn"] = _frames == 0 ? 0 : _texts / _frames,
             ["pixelsDrawn"] = _frames == 0 ? 0 : _pixels / _frames,
+            ["texturesDecodedOnDemand"] = TexturesDecodedOnDemand,
+            ["soundsDecodedOnDemand"] = SoundsDecodedOnDemand,
+            ["texturesDecodedWithScene"] = TexturesDecodedWithScene,
+            ["soundsDecodedWithScene"] = SoundsDecodedWithScene,
         };
         try
         {

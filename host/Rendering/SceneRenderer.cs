@@ -116,7 +116,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSprite(SpriteRenderer r, Camera cam)
     {
         var sprite = r.Sprite!;
-        var texture = _textures.Get(sprite);
+        // A picture still loading with its scene is left out until it is there.
+        if (!_textures.TryGet(sprite, out var texture)) return;
         r.Transform.GetWorld2D(out var pos, out var rot, out var scale);
         var placement = Place(sprite, r.DrawSize, r.FlipX, pos, rot, scale, cam);
         var color = Premultiplied(r.Color * r.MaterialColor);
@@ -216,9 +217,10 @@ public sealed class SceneRenderer : IDisposable
     private void DrawImage(UIImage image, Vector2 topLeft, Vector2 size, float fullWidth)
     {
         if (size.X <= 0f || size.Y <= 0f) return;
+        Texture2D? texture = null;
+        if (image.Sprite is { } s && !_textures.TryGet(s, out texture)) return;
         Count(size.X, size.Y);
         var color = Premultiplied(image.Color);
-        var texture = image.Sprite is { } s ? _textures.Get(s) : null;
         if (texture is null)
         {
             _batch.Draw(_textures.White, topLeft, null, color, 0f, Vector2.Zero, size, SpriteEffects.None, 0f);

@@ -20,6 +20,8 @@ public sealed class Resources
     private readonly Dictionary<string, Func<Engine, GameObject>> _templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AnimatorController>> _controllerBuilders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _preloads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<Sprite>> _spritesSeenIn = new(StringComparer.Ordinal);
     private Dictionary<string, SpriteMeta>? _manifest;
     private bool _manifestSpritesRead;
 
@@ -95,16 +97,25 @@ public sealed class Resources
     /// shown in the middle of a play costs that frame nothing.</summary>
     public Sprite? LoadSprite(string path)
     {
-        if (_sprites.TryGetValue(path, out var s)) return s;
+        if (_sprites.TryGetValue(path, out var s))
+        {
+            if (s is not null) NoteSeen(s);
+            return s;
+        }
         if (!_manifestSpritesRead)
         {
             _manifestSpritesRead = true;
             foreach (var listed in Manifest().Keys)
                 if (!_sprites.ContainsKey(listed) && ReadSprite(listed) is { } found) _sprites[listed] = found;
-            if (_sprites.TryGetValue(path, out s)) return s;
+            if (_sprites.TryGetValue(path, out s))
+            {
+                if (s is not null) NoteSeen(s);
+                return s;
+            }
         }
         var sprite = ReadSprite(path);
         if (sprite is null) Missing("sprite", path);
+        else NoteSeen(sprite);
         _sprites[path] = sprite;
         return sprite;
     }
@@ -169,6 +180,120 @@ public sealed class Resources
     public bool Exists(string path) =>
         _templateBuilders.ContainsKey(path) || _controllerBuilders.ContainsKey(path)
         || File.Exists(Path.Combine(AssetRoot, path + ".png")) || File.Exists(Path.Combine(AssetRoot, path + ".wav"));
+
+    // ---- What a scene needs, known before it is shown ----------------------------------------------
+
+    /// <summary>
+    /// Names pictures and sounds that <paramref name="scene"/> shows or plays beyond those its
+    /// objects hold when it is built (pictures picked by code as the scene goes on). An entry is a
+    /// sprite ("Sprites/text/good"), a sound clip ("Sounds/SE/fry"), a template the scene copies
+    /// ("Prefabs/PlayMenu": the pictures and clips of all its objects; it is built now if it was not
+    /// yet) or a folder of sprites ending in a slash ("Sprites/Char/": every picture in it). Adds to
+    /// what was registered before.
+    /// </summary>
+    public void RegisterPreload(string scene, params string[] paths)
+    {
+        if (!_preloads.TryGetValue(scene, out var list)) _preloads[scene] = list = new List<string>();
+        list.AddRange(paths);
+    }
+
+    /// <summary>
+    /// Everything <paramref name="scene"/> is known to show and play, so that a host can decode it
+    /// all before the scene's first frame of play: the pictures and clips of its objects (sprites,
+    /// UI images, the sprite keys of their animators, sound sources), what
+    /// <see cref="RegisterPreload"/> names for it, and every sprite code asked for while the scene
+    /// was current before. Language variants of pictures in a folder entry ("x_en" beside "x") are
+    /// taken only for <paramref name="language"/>; the picture itself always is, as the fallback.
+    /// </summary>
+    public void CollectScene(string scene, string? language, ISet<Sprite> sprites, ISet<AudioClip> clips)
+    {
+        if (_preloads.TryGetValue(scene, out var entries))
+            foreach (var entry in entries) CollectEntry(entry, language, sprites, clips);
+        if (_spritesSeenIn.TryGetValue(scene, out var seen)) sprites.UnionWith(seen);
+        var objects = _engine.Objects;
+        for (var i = 0; i < objects.Count; i++) CollectComponents(objects[i], sprites, clips);
+    }
+
+    /// <summary>The pictures and clips one object's components hold (animators' sprite keys included).</summary>
+    private void CollectComponents(GameObject go, ISet<Sprite> sprites, ISet<AudioClip> clips)
+    {
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            switch (components[k])
+            {
+                case SpriteRenderer { Sprite: { } s }: sprites.Add(s); break;
+                case UIImage { Sprite: { } s }: sprites.Add(s); break;
+                case AudioSource { Clip: { } clip }: clips.Add(clip); break;
+                case Animator { Controller: { } controller }:
+                    foreach (var state in controller.States.Values)
+                    {
+                        if (state.Clip is not { } animation) continue;
+                        foreach (var curve in animation.SpriteCurves)
+                            foreach (var key in curve.Keys)
+                                if (key.SpritePath is { } path && LoadSprite(path) is { } keyed) sprites.Add(keyed);
+                    }
+                    break;
+            }
+        }
+    }
+
+    private void CollectTree(GameObject go, ISet<Sprite> sprites, ISet<AudioClip> clips)
+    {
+        CollectComponents(go, sprites, clips);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectTree(children[i].GameObject, sprites, clips);
+    }
+
+    private void CollectEntry(string entry, string? language, ISet<Sprite> sprites, ISet<AudioClip> clips)
+    {
+        if (entry.EndsWith('/'))
+        {
+            var dir = Path.Combine(AssetRoot, entry);
+            if (!Directory.Exists(dir))
+            {
+                Missing("sprite folder", entry);
+                return;
+            }
+            foreach (var file in Directory.EnumerateFiles(dir, "*.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (IsOtherLanguageVariant(dir, name, language)) continue;
+                if (LoadSprite(entry + name) is { } s) sprites.Add(s);
+            }
+            return;
+        }
+        if (entry.StartsWith("Prefabs/", StringComparison.Ordinal))
+        {
+            if (LoadTemplate(entry) is { } template) CollectTree(template, sprites, clips);
+            return;
+        }
+        if (entry.StartsWith("Sounds/", StringComparison.Ordinal))
+        {
+            if (LoadAudioClip(entry) is { } clip) clips.Add(clip);
+            return;
+        }
+        if (LoadSprite(entry) is { } sprite) sprites.Add(sprite);
+        if (language is not null && File.Exists(Path.Combine(AssetRoot, entry + "_" + language + ".png"))
+            && LoadSprite(entry + "_" + language) is { } variant) sprites.Add(variant);
+    }
+
+    /// <summary>"x_en" beside "x" is the English picture of x: skipped unless the language is English.</summary>
+    private static bool IsOtherLanguageVariant(string dir, string name, string? language)
+    {
+        var cut = name.LastIndexOf('_');
+        if (cut <= 0 || name.Length - cut - 1 != 2) return false;
+        if (!File.Exists(Path.Combine(dir, name[..cut] + ".png"))) return false;
+        return !string.Equals(name[(cut + 1)..], language, StringComparison.Ordinal);
+    }
+
+    private void NoteSeen(Sprite sprite)
+    {
+        var scene = _engine.Scenes.CurrentSceneName;
+        if (scene.Length == 0) return;
+        if (!_spritesSeenIn.TryGetValue(scene, out var seen)) _spritesSeenIn[scene] = seen = new HashSet<Sprite>();
+        seen.Add(sprite);
+    }
 
     private void Missing(string kind, string path)
     {
