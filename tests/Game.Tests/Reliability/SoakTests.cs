@@ -92,3 +92,78 @@ public class SoakTests
         Assert.Equal(scene, g.Engine.Scenes.CurrentSceneName);
     }
 }
+
+/// <summary>
+/// The soak with the player bot (<see cref="AutoPlayer"/>, the game's own <c>--autoplay</c>):
+/// plays after plays through the menus in one run, the bot going on from each result with Next
+/// (or Retry), and the game's clock moving to the next day whenever the day's plays are used up.
+/// Three plays here, fifty with CUTLET_LONG=1. Managed memory, objects, sound sources and the
+/// pictures and clips loaded stay flat.
+/// </summary>
+[Collection("Serial")]
+public class BotSoakTests
+{
+    [Fact]
+    public void Plays_by_the_bot_through_the_menus_leave_memory_objects_sounds_and_pictures_flat()
+    {
+        var plays = LongRuns.Pick(3, 50);
+        var clock = new FixedClock(new DateTime(2025, 4, 18, 9, 0, 0));
+        using var g = new TestGame(scene: null, seed: 0);
+        g.Engine.Clock = clock;
+        var errors = new List<string>();
+        g.Engine.Log.Written += e =>
+        {
+            if (e.Level == LogLevel.Error) errors.Add(e.Message);
+        };
+        var bot = new AutoPlayer(0, new AutoPlayOptions { QuitWhenNoPlays = false, Report = false });
+        GameBoot.Start(g.Engine, Scenes.Title);
+        g.Engine.Input.Source = bot;
+
+        var samples = new List<(int Play, int Stage, int Points, bool Cleared, long Memory, int Objects, int Sources, int Sprites, int Clips)>();
+        var daysMoved = 0;
+        var frames = 0L;
+        while (bot.Results.Count < plays && frames < 60L * 60 * 6 * plays)
+        {
+            g.Frame();
+            frames++;
+            // The day's five plays used up: the next press of Next finds a new day.
+            if (SaveData.PlayCount == 0 && daysMoved * SaveData.PlaysPerDay < bot.Results.Count + 1)
+            {
+                clock.Now = clock.Now.AddDays(1);
+                daysMoved++;
+            }
+            if (bot.Results.Count > samples.Count)
+            {
+                // Sampled on the result screen, three seconds after the bot has read it.
+                g.Wait(3f);
+                frames += 180;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                var r = bot.Results[^1];
+                samples.Add((bot.Results.Count, r.Stage, r.Points, r.Cleared, GC.GetTotalMemory(forceFullCollection: true), g.Engine.Objects.Count,
+                    g.Engine.Audio.Sources.Count, g.Engine.Resources.LoadedSprites, g.Engine.Resources.LoadedClips));
+            }
+        }
+
+        LongRuns.Report("bot-soak", samples.Select(s => string.Create(CultureInfo.InvariantCulture,
+            $"play {s.Play}: stage {s.Stage}, {s.Points} points{(s.Cleared ? " (cleared)" : "")}; {s.Memory / 1024.0 / 1024.0:0.0} MB managed, {s.Objects} objects, {s.Sources} sound sources, {s.Sprites} sprites, {s.Clips} clips"))
+            .Append($"{daysMoved} days moved on, {frames} frames"));
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
+        Assert.Equal(plays, samples.Count);
+        var first = samples[0];
+        foreach (var s in samples)
+        {
+            Assert.True(s.Memory <= first.Memory + 8 * 1024 * 1024, $"play {s.Play}: {s.Memory} bytes, {first.Memory} after the first");
+            Assert.InRange(s.Objects, 0, first.Objects + 60);
+            Assert.Equal(first.Sources, s.Sources);
+        }
+        if (samples.Count >= 20)
+        {
+            // Once every stage has been met, nothing new is loaded.
+            var late = samples.Skip(samples.Count - 10).ToList();
+            Assert.All(late, s => Assert.Equal(late[0].Sprites, s.Sprites));
+            Assert.All(late, s => Assert.Equal(late[0].Clips, s.Clips));
+        }
+    }
+}
