@@ -59,6 +59,23 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_play_of_stage_8_by_the_bot_replays_to_the_same_dumps_and_points()
+    {
+        var record = Host.Headless("--save-dir", F("save"), "--autoplay", "--scene", "PlayScene", "--stage", "8", "--seed", "11",
+            "--frames", "11100", "--dump", $"6000:{F("play.json")}", "--log", F("play.log"));
+        Assert.True(record.ExitCode == 0, record.ToString());
+        var line = File.ReadAllLines(F("play.log")).Single(l => l.Contains("AutoPlay: stage 8: ", StringComparison.Ordinal));
+        var points = int.Parse(line.Split("stage 8: ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+        var watch = Host.Headless("--save-dir", F("other"), "--replay", Path.Combine(F("save"), "replays", "last.cdreplay"),
+            "--frames", "10900", "--dump", $"6000:{F("replay.json")}", "--dump", $"10900:{F("end.json")}");
+        Assert.True(watch.ExitCode == 0, watch.ToString());
+        Assert.True(PlayPart(F("play.json")) == PlayPart(F("replay.json")), "the dumps after frame 6000 differ");
+        var result = JsonNode.Parse(File.ReadAllText(F("end.json")))!["globals"]!["Replay.Result"]!.GetValue<float>();
+        Assert.Equal(points, (int)MathF.Round(result * 100f));
+    }
+
+    [Fact]
     public void A_damaged_replay_file_is_refused_with_a_warning_and_the_run_goes_on()
     {
         var file = F("junk.cdreplay");
