@@ -3,7 +3,8 @@ using CutletDiner.Platform;
 namespace CutletDiner;
 
 /// <summary>One customer's part in a play: the grade of a meal served (1 "toobad" to
-/// 5 "marvelous"), or 0 for a customer who left unserved, and the customer's kind.</summary>
+/// 5 "marvelous"), or 0 for a customer who left unserved, and the customer's kind. A customer
+/// served more than once (the boss's order) has a mark for each meal.</summary>
 public readonly record struct PlayMark(int Grade, CustomerController.CharType Kind);
 
 /// <summary>
