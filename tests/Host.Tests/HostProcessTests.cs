@@ -46,8 +46,9 @@ public sealed class HostProcessTests : IDisposable
         var dropped = double.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(90, steps);
         // The steps account for the real time that was not dropped, to within a step and the
-        // rounding of the log's figures.
-        Assert.InRange(real - dropped, (steps - 1) / 60.0 - 0.01, (steps + 1) / 60.0 + 0.01);
+        // rounding of the log's figures; the frame in which the run reached its last step may
+        // have had more steps due than it still needed (a slow frame on a busy machine).
+        Assert.InRange(real - dropped, (steps - 1) / 60.0 - 0.01, (steps + FrameLoop.MaxStepsPerFrame) / 60.0 + 0.01);
     }
 
     [WindowFact]
