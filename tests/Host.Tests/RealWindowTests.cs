@@ -54,6 +54,8 @@ public sealed class RealWindowTests : IDisposable
             game=$!
             wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
             xdotool windowfocus --sync "$wid" || true
+            # The first scene is loaded once the game's log says it started.
+            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
             sleep 1
             xdotool mousemove --window "$wid" {from.X} {from.Y}; sleep 0.2
             xdotool mousedown 1; sleep 0.1
