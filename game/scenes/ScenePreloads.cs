@@ -22,8 +22,19 @@ public static class ScenePreloads
         PlayMenuScene.PlayMenuTemplate, SettingsPanel.Template, SettingsLayout.ChipSprite, SettingsLayout.ChipOnSprite,
     ];
 
+    private const string PlayMusic = AppSound.MusicFolder + "playGame";
+    private const string TopMusic = AppSound.MusicFolder + "topBGM";
+    private const string ResultMusic = AppSound.MusicFolder + "successBGM";
+
     public static void Register(Resources resources)
     {
+        // Each scene's music (the top menu's goes on under the screens it leads to).
+        resources.RegisterPreload(Scenes.PlayScene, PlayMusic);
+        resources.RegisterPreload(PracticeLayout.SceneName, PlayMusic);
+        resources.RegisterPreload(EarlyCutletContent.SceneName, PlayMusic);
+        resources.RegisterPreload(Scenes.PlayResult, ResultMusic);
+        foreach (var scene in new[] { Scenes.Title, Scenes.Tutorial, Scenes.Ranking, SideScenesLayout.PurchaseSceneName })
+            resources.RegisterPreload(scene, TopMusic);
         resources.RegisterPreload(Scenes.PlayScene, s_kitchen);
         resources.RegisterPreload(PracticeLayout.SceneName, s_kitchen);
         resources.RegisterPreload(EarlyCutletContent.SceneName, s_kitchen);

@@ -48,18 +48,52 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Clip files decoded with a scene's load.</summary>
     public int DecodedWithScene { get; private set; }
 
-    /// <summary>Decodes the clips a scene is known to play and gives each of its sources its voice,
-    /// before the scene's first frame.</summary>
-    public void LoadScene(IEnumerable<AudioClip> clips, IEnumerable<AudioSource> sources) => Guard(() =>
+    /// <summary>Decodes the clips a scene is known to play and gives each of its sources that holds
+    /// one of them its voice, before the scene's first frame. Music the scene does not name and
+    /// that is not playing is let go (a piece of music is the biggest thing the game holds).</summary>
+    public void LoadScene(IReadOnlyCollection<AudioClip> clips, IEnumerable<AudioSource> sources) => Guard(() =>
     {
         _loadingScene = true;
         try
         {
-            foreach (var clip in clips) EffectFor(clip);
-            foreach (var source in sources) VoiceFor(source);
+            _wantedFiles.Clear();
+            foreach (var clip in clips)
+            {
+                if (clip.FilePath is { } file) _wantedFiles.Add(file);
+                EffectFor(clip);
+            }
+            ReleaseMusicNotWanted();
+            foreach (var source in sources)
+                if (source.Clip?.FilePath is { } file && _wantedFiles.Contains(file)) VoiceFor(source);
         }
         finally { _loadingScene = false; }
     });
+
+    private readonly HashSet<string> _wantedFiles = new(StringComparer.Ordinal);
+    private readonly List<string> _releasing = new();
+
+    private void ReleaseMusicNotWanted()
+    {
+        _releasing.Clear();
+        foreach (var (file, effect) in _effects)
+        {
+            if (_wantedFiles.Contains(file) || effect is null || effect.Duration.TotalSeconds <= Resources.MusicSeconds) continue;
+            var sounding = false;
+            foreach (var v in _voices.Values)
+                if (v.File == file && v.Instance.State != SoundState.Stopped) sounding = true;
+            if (!sounding) _releasing.Add(file);
+        }
+        foreach (var file in _releasing)
+        {
+            foreach (var (source, v) in _voices)
+                if (v.File == file) v.Instance.Dispose();
+            foreach (var source in _voices.Where(p => p.Value.File == file).Select(p => p.Key).ToList()) _voices.Remove(source);
+            if (_effects[file] is { } effect && _idleOneShots.Remove(effect, out var idle))
+                foreach (var i in idle) { _oneShotEffect.Remove(i); i.Dispose(); }
+            _effects[file]?.Dispose();
+            _effects.Remove(file);
+        }
+    }
 
     /// <summary>Voices that play once over and have not ended yet.</summary>
     public int OneShotsSounding

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -7,16 +6,33 @@ namespace CutletDiner.Desktop.Rendering;
 /// <summary>
 /// Decodes the PNG files our asset generator writes (8 bits a channel, RGBA or RGB, not
 /// interlaced) into premultiplied RGBA pixels, on any thread and without a graphics device, so
-/// that pictures can be decoded in the background and only uploaded on the main thread. The pixel
-/// buffer comes from a pool the caller owns and gives back. Any other kind of PNG is refused
+/// that pictures can be decoded in the background and only uploaded on the main thread. Every
+/// buffer it needs is one of the caller's <see cref="Buffers"/>, reused from picture to picture, so
+/// a run of decodes leaves no garbage behind. Any other kind of PNG is refused
 /// (<see cref="TryDecode"/> returns false) and left to MonoGame's own reader.
 /// </summary>
 public static class PngDecoder
 {
+    /// <summary>The working memory of one decoder: grown to the biggest picture seen, never shrunk.
+    /// Not to be shared between threads.</summary>
+    public sealed class Buffers
+    {
+        internal byte[] File = [];
+        internal byte[] Compressed = [];
+        internal byte[] Raw = [];
+        internal byte[] Row = [];
+
+        internal static byte[] Ensure(ref byte[] buffer, int length)
+        {
+            if (buffer.Length < length) buffer = GC.AllocateUninitializedArray<byte>(length);
+            return buffer;
+        }
+    }
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Decoded pixels: <see cref="Width"/> × <see cref="Height"/> × 4 bytes at the start of
-    /// <see cref="Pixels"/>, which was rented from the pool given to <see cref="TryDecode"/>.</summary>
+    /// <see cref="Pixels"/>, which is the decoder's own buffer: good until its next decode.</summary>
     public readonly record struct Image(int Width, int Height, byte[] Pixels)
     {
         public int ByteCount => Width * Height * 4;
@@ -24,10 +40,16 @@ public static class PngDecoder
 
     /// <summary>Reads and decodes <paramref name="file"/>. False for a PNG of a kind this reader
     /// does not handle; a damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static bool TryDecode(string file, ArrayPool<byte> pool, out Image image) =>
-        TryDecode(File.ReadAllBytes(file), pool, out image);
+    public static bool TryDecode(string file, Buffers buffers, out Image image)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        var length = checked((int)stream.Length);
+        var bytes = Buffers.Ensure(ref buffers.File, length);
+        stream.ReadExactly(bytes, 0, length);
+        return TryDecode(bytes.AsSpan(0, length), buffers, out image);
+    }
 
-    public static bool TryDecode(ReadOnlySpan<byte> png, ArrayPool<byte> pool, out Image image)
+    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image)
     {
         image = default;
         if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
@@ -60,38 +82,28 @@ public static class PngDecoder
 
         var stride = width * channels;
         var rawLength = (stride + 1) * height;
-        var compressed = pool.Rent(idatLength);
-        var raw = pool.Rent(Math.Max(rawLength, width * height * 4));
-        var previous = pool.Rent(stride);
-        try
+        var compressed = Buffers.Ensure(ref buffers.Compressed, idatLength);
+        var raw = Buffers.Ensure(ref buffers.Raw, Math.Max(rawLength, width * height * 4));
+        var previous = Buffers.Ensure(ref buffers.Row, stride);
+        var filled = 0;
+        for (var at = 8; at + 8 <= png.Length;)
         {
-            var filled = 0;
-            for (var at = 8; at + 8 <= png.Length;)
+            var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+            if (png.Slice(at + 4, 4).SequenceEqual("IDAT"u8))
             {
-                var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-                if (png.Slice(at + 4, 4).SequenceEqual("IDAT"u8))
-                {
-                    png.Slice(at + 8, length).CopyTo(compressed.AsSpan(filled));
-                    filled += length;
-                }
-                at += 12 + length;
+                png.Slice(at + 8, length).CopyTo(compressed.AsSpan(filled));
+                filled += length;
             }
-            using (var z = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress))
-            {
-                if (z.ReadAtLeast(raw.AsSpan(0, rawLength), rawLength, throwOnEndOfStream: false) < rawLength)
-                    throw new InvalidDataException("PNG image data ends early");
-            }
-            Unfilter(raw, width, height, channels, previous.AsSpan(0, stride));
-            image = new Image(width, height, raw);
-            raw = null;
-            return true;
+            at += 12 + length;
         }
-        finally
+        using (var z = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress))
         {
-            pool.Return(compressed);
-            pool.Return(previous);
-            if (raw is not null) pool.Return(raw);
+            if (z.ReadAtLeast(raw.AsSpan(0, rawLength), rawLength, throwOnEndOfStream: false) < rawLength)
+                throw new InvalidDataException("PNG image data ends early");
         }
+        Unfilter(raw, width, height, channels, previous.AsSpan(0, stride));
+        image = new Image(width, height, raw);
+        return true;
     }
 
     /// <summary>Undoes each row's filter in place and writes the rows as premultiplied RGBA from

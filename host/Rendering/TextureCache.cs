@@ -1,4 +1,5 @@
-using System.Buffers;
+using System.Collections.Concurrent;
+using System.Runtime;
 using CutletDiner.Platform;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -10,7 +11,10 @@ namespace CutletDiner.Desktop.Rendering;
 /// <para>A scene's pictures are loaded when the scene loads (<see cref="LoadScene"/>): small ones at
 /// once, the others decoded on background threads and uploaded on the main thread by
 /// <see cref="Pump"/>, while the host holds the scene still; pictures no longer needed are
-/// released, so a scene keeps only its own in memory. A picture asked for that was not loaded
+/// released, so a scene keeps only its own in memory. Each worker decodes into buffers of its own
+/// and waits for its picture to be uploaded before it decodes the next, so no more than one
+/// decoded picture per worker is ever in memory, and when the load is over the buffers are let go
+/// and the memory they took is collected at once. A picture asked for that was not loaded
 /// with its scene is decoded on the spot and counted (<see cref="DecodedOnDemand"/>): a frame of
 /// play should never pay for one. A file that cannot be read is remembered as missing (and logged
 /// once) and drawn as a plain quad.</para>
@@ -28,13 +32,26 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<PngDecoder.Image?>> _pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _pathOf = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private readonly List<string> _done = new();
-    private SemaphoreSlim _slots = new(Workers);
-    private ArrayPool<byte>? _buffers;
+    private readonly BlockingCollection<Decoded> _decoded = new();
+    private PngDecoder.Buffers _mainBuffers = new();
+    private ConcurrentQueue<Job>? _jobs;
+    private readonly List<Task> _workers = new();
     private Texture2D? _white;
+
+    private sealed record Job(string File, string Path);
+
+    /// <summary>A worker's finished picture (or its failure); the worker waits on
+    /// <see cref="Uploaded"/> before it reuses its buffers.</summary>
+    private sealed class Decoded(Job job, PngDecoder.Image? image, Exception? error, SemaphoreSlim uploaded)
+    {
+        public Job Job { get; } = job;
+        public PngDecoder.Image? Image { get; } = image;
+        public Exception? Error { get; } = error;
+        public SemaphoreSlim Uploaded { get; } = uploaded;
+    }
 
     public TextureCache(GraphicsDevice device, Log log)
     {
@@ -78,7 +95,7 @@ public sealed class TextureCache : IDisposable
         foreach (var sprite in sprites)
         {
             if (sprite.FilePath is not { } file || !_wanted.Add(file)) continue;
-            if (_textures.ContainsKey(file) || _pending.ContainsKey(file)) continue;
+            if (_textures.ContainsKey(file) || _pending.Contains(file)) continue;
             var pixels = (long)sprite.PixelWidth * sprite.PixelHeight;
             if (pixels <= SmallPixels)
             {
@@ -89,21 +106,40 @@ public sealed class TextureCache : IDisposable
         }
         Release();
         if (queue.Count == 0) return;
-        _buffers ??= ArrayPool<byte>.Create(maxArrayLength: 1 << 26, maxArraysPerBucket: Workers);
-        var buffers = _buffers;
-        var slots = _slots;
         // Biggest first: the long decodes start early and the small ones fill in around them.
         queue.Sort((a, b) => b.Pixels.CompareTo(a.Pixels));
+        var jobs = _jobs ??= new ConcurrentQueue<Job>();
         foreach (var (file, path, _) in queue)
         {
-            _pathOf[file] = path;
-            _pending[file] = Task.Run(async () =>
-            {
-                await slots.WaitAsync().ConfigureAwait(false);
-                try { return PngDecoder.TryDecode(file, buffers, out var image) ? image : (PngDecoder.Image?)null; }
-                finally { slots.Release(); }
-            });
+            _pending.Add(file);
+            jobs.Enqueue(new Job(file, path));
         }
+        for (var i = 0; i < Math.Min(Workers, queue.Count); i++) StartWorker(jobs);
+    }
+
+    private void StartWorker(ConcurrentQueue<Job> jobs)
+    {
+        var decoded = _decoded;
+        _workers.Add(Task.Run(() =>
+        {
+            var buffers = new PngDecoder.Buffers();
+            using var uploaded = new SemaphoreSlim(0);
+            while (jobs.TryDequeue(out var job))
+            {
+                PngDecoder.Image? image = null;
+                Exception? error = null;
+                try
+                {
+                    if (PngDecoder.TryDecode(job.File, buffers, out var decodedImage)) image = decodedImage;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    error = e;
+                }
+                decoded.Add(new Decoded(job, image, error, uploaded));
+                uploaded.Wait();
+            }
+        }));
     }
 
     /// <summary>Uploads the pictures whose decoding has finished, for at most
@@ -112,12 +148,9 @@ public sealed class TextureCache : IDisposable
     {
         if (_pending.Count == 0) return;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _done.Clear();
-        foreach (var (file, task) in _pending)
-            if (task.IsCompleted) _done.Add(file);
-        foreach (var file in _done)
+        while (_pending.Count > 0 && _decoded.TryTake(out var done))
         {
-            Finish(file);
+            Finish(done);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= budget) break;
         }
         if (_pending.Count == 0) EndLoad();
@@ -126,12 +159,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Waits for every picture of the scene and uploads it.</summary>
     public void FinishLoading()
     {
-        while (_pending.Count > 0)
-        {
-            _done.Clear();
-            _done.AddRange(_pending.Keys);
-            foreach (var file in _done) Finish(file);
-        }
+        while (_pending.Count > 0) Finish(_decoded.Take());
         EndLoad();
     }
 
@@ -142,7 +170,7 @@ public sealed class TextureCache : IDisposable
         texture = null;
         if (sprite.FilePath is not { } file) return true;
         if (_textures.TryGetValue(file, out texture)) return true;
-        if (_pending.ContainsKey(file)) return false;
+        if (_pending.Contains(file)) return false;
         DecodedOnDemand++;
         _log.Info($"Rendering: \"{sprite.Path}\" was not loaded with its scene; decoded while drawing.");
         texture = DecodeNow(file, sprite.Path);
@@ -153,7 +181,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>The texture of the sprite's file, waiting for it if it is still being decoded.</summary>
     public Texture2D? Get(Sprite sprite)
     {
-        if (sprite.FilePath is { } file && _pending.ContainsKey(file)) Finish(file);
+        if (sprite.FilePath is { } file && _pending.Contains(file)) FinishLoading();
         TryGet(sprite, out var texture);
         return texture;
     }
@@ -161,45 +189,37 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         FinishLoading();
+        _decoded.Dispose();
         foreach (var t in _textures.Values) t?.Dispose();
         _textures.Clear();
         _white?.Dispose();
         _white = null;
     }
 
-    private void Finish(string file)
+    private void Finish(Decoded done)
     {
-        var task = _pending[file];
+        var (file, path) = (done.Job.File, done.Job.Path);
         _pending.Remove(file);
-        var path = _pathOf.TryGetValue(file, out var p) ? p : file;
-        _pathOf.Remove(file);
-        Texture2D? texture;
+        Texture2D? texture = null;
         try
         {
-            texture = task.GetAwaiter().GetResult() is { } image ? Upload(image) : DecodeNow(file, path);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Rendering: cannot load \"{path}\" ({e.Message}).");
-            texture = null;
-        }
-        DecodedWithScene++;
-        if (_wanted.Contains(file)) Store(file, texture);
-        else texture?.Dispose();
-    }
-
-    private Texture2D Upload(PngDecoder.Image image)
-    {
-        try
-        {
-            var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-            texture.SetData(image.Pixels, 0, image.ByteCount);
-            return texture;
+            if (done.Error is { } e) _log.Warning($"Rendering: cannot load \"{path}\" ({e.Message}).");
+            else if (done.Image is { } image)
+            {
+                texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+                texture.SetData(image.Pixels, 0, image.ByteCount);
+            }
         }
         finally
         {
-            _buffers?.Return(image.Pixels);
+            // The worker may reuse its buffers now.
+            done.Uploaded.Release();
         }
+        // A kind of PNG our reader leaves to MonoGame's.
+        if (done.Error is null && done.Image is null) texture = DecodeNow(file, path);
+        DecodedWithScene++;
+        if (_wanted.Contains(file)) Store(file, texture);
+        else texture?.Dispose();
     }
 
     /// <summary>Decodes on this thread: our own reader for our own files, MonoGame's for any other PNG.</summary>
@@ -207,16 +227,11 @@ public sealed class TextureCache : IDisposable
     {
         try
         {
-            var pool = _buffers ?? ArrayPool<byte>.Shared;
-            if (PngDecoder.TryDecode(file, pool, out var image))
+            if (PngDecoder.TryDecode(file, _mainBuffers, out var image))
             {
-                try
-                {
-                    var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-                    texture.SetData(image.Pixels, 0, image.ByteCount);
-                    return texture;
-                }
-                finally { pool.Return(image.Pixels); }
+                var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+                texture.SetData(image.Pixels, 0, image.ByteCount);
+                return texture;
             }
             return Texture2D.FromFile(_device, file, DefaultColorProcessors.PremultiplyAlpha);
         }
@@ -246,11 +261,17 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>The scene is loaded: the decode buffers go, so that the memory they took is given back.</summary>
+    /// <summary>The scene is loaded: the decode buffers go, and the memory they took is collected
+    /// now, in a frame the scene holds still, rather than in the middle of play.</summary>
     private void EndLoad()
     {
-        if (_buffers is null) return;
-        _buffers = null;
-        _slots = new SemaphoreSlim(Workers);
+        if (_jobs is null) return;
+        _jobs = null;
+        _mainBuffers = new PngDecoder.Buffers();
+        // The workers are past their last upload: once they have ended, their buffers are garbage.
+        Task.WaitAll(_workers);
+        _workers.Clear();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 }

@@ -202,7 +202,8 @@ public sealed class Resources
     /// all before the scene's first frame of play: the pictures and clips of its objects (sprites,
     /// UI images, the sprite keys of their animators, sound sources), what
     /// <see cref="RegisterPreload"/> names for it, and every sprite code asked for while the scene
-    /// was current before. Language variants of pictures in a folder entry ("x_en" beside "x") are
+    /// was current before. A clip longer than <see cref="MusicSeconds"/> (music) is taken only when
+    /// the scene names it: the sound set holds every piece of music, and each scene plays one. Language variants of pictures in a folder entry ("x_en" beside "x") are
     /// taken only for <paramref name="language"/>; the picture itself always is, as the fallback.
     /// </summary>
     public void CollectScene(string scene, string? language, ISet<Sprite> sprites, ISet<AudioClip> clips)
@@ -224,7 +225,7 @@ public sealed class Resources
             {
                 case SpriteRenderer { Sprite: { } s }: sprites.Add(s); break;
                 case UIImage { Sprite: { } s }: sprites.Add(s); break;
-                case AudioSource { Clip: { } clip }: clips.Add(clip); break;
+                case AudioSource { Clip: { Length: <= MusicSeconds } clip }: clips.Add(clip); break;
                 case Animator { Controller: { } controller }:
                     foreach (var state in controller.States.Values)
                     {
@@ -244,6 +245,9 @@ public sealed class Resources
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) CollectTree(children[i].GameObject, sprites, clips);
     }
+
+    /// <summary>Clips longer than this are music, decoded only for the scenes that name them.</summary>
+    public const float MusicSeconds = 10f;
 
     private void CollectEntry(string entry, string? language, ISet<Sprite> sprites, ISet<AudioClip> clips)
     {

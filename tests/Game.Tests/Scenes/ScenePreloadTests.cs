@@ -9,7 +9,7 @@ namespace CutletDiner.Tests;
 /// host computes it, after the frame of the load) covers every picture the scene then shows and
 /// every sound it plays, through whole scripted runs: a picture or sound outside it would be decoded
 /// in a frame of play. Checked frame by frame on what a renderer would draw (every visible sprite
-/// and shown UI image) and on every source that is playing.
+/// and shown UI image) and on every source that is playing (music included: each scene names its own).
 /// </summary>
 [Collection("Serial")]
 public sealed class ScenePreloadTests
@@ -112,9 +112,6 @@ public sealed class ScenePreloadTests
                 _sprites.Clear();
                 _clips.Clear();
                 engine.Resources.CollectScene(engine.Scenes.CurrentSceneName, Texts.Language, _sprites, _clips);
-                foreach (var go in engine.Objects)
-                    foreach (var c in go.Components)
-                        if (c is AudioSource { Clip: { } clip }) _clips.Add(clip);
             }
             var scene = engine.Scenes.CurrentSceneName;
             foreach (var go in engine.Objects)
