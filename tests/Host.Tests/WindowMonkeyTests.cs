@@ -41,12 +41,14 @@ public sealed class WindowMonkeyTests : IDisposable
             var roll = rng.NextDouble();
             if (roll < 0.05)
             {
+                actions.AppendLine("alive");
                 actions.AppendLine(CultureInfo.InvariantCulture, $"xdotool windowsize \"$wid\" {rng.Next(300, 1200)} {rng.Next(300, 1000)} || true; sleep 0.2");
                 resizes++;
                 t += 0.2;
             }
             else if (roll < 0.12)
             {
+                actions.AppendLine("alive");
                 actions.AppendLine(CultureInfo.InvariantCulture, $"xdotool key --window \"$wid\" {keys[rng.Next(keys.Length)]} || true; sleep 0.1");
                 presses++;
                 t += 0.1;
@@ -54,6 +56,7 @@ public sealed class WindowMonkeyTests : IDisposable
             else
             {
                 int x = rng.Next(0, 600), y = rng.Next(0, 900);
+                actions.AppendLine("alive");
                 actions.AppendLine(CultureInfo.InvariantCulture, $"xdotool mousemove --window \"$wid\" {x} {y} mousedown 1 || true");
                 var moves = rng.Next(0, 8);
                 var reach = rng.NextDouble() < 0.3 ? 200 : 40;
@@ -81,16 +84,22 @@ public sealed class WindowMonkeyTests : IDisposable
             "dotnet", Host.HostDll, "--save-dir", F("save"), "--scene", "TopScene", "--log", F("run.log"),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", "30:" + F("start.json"), "--dump", $"{frames}:" + F("end.json"),
         }.Select(Quote));
+        // The game's status goes to a file; the monkey stops when the game has ended (the menu's
+        // quit button is one of the things it may press).
+        var finish = "finish() { wait; exit \"$(cat " + Quote(F("status")) + ")\"; }";
+        const string alive = "alive() { kill -0 \"$game\" 2>/dev/null || finish; }";
         File.WriteAllText(F("monkey.sh"), $"""
             set -u
-            {game} &
+            ( {game}; echo $? > {Quote(F("status"))} ) &
             game=$!
+            {finish}
+            {alive}
             wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
             xdotool windowfocus --sync "$wid" || true
             sleep 1
             {actions}
             xdotool mouseup 1 || true
-            wait "$game"
+            finish
             """);
 
         var psi = new ProcessStartInfo(Host.XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _dir };
@@ -108,9 +117,11 @@ public sealed class WindowMonkeyTests : IDisposable
 
         static int Objects(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").GetArrayLength();
         var start = Objects(F("start.json"));
-        var end = Objects(F("end.json"));
+        var end = File.Exists(F("end.json")) ? Objects(F("end.json")) : 0;
         var scenes = log.Split('\n').Count(l => l.Contains("' loaded.", StringComparison.Ordinal));
-        LongRuns.Report("window-monkey", [$"{seconds} s at the real window: {strokes} strokes, {presses} keys, {resizes} resizes; {scenes} scene loads; {start} objects at the start, {end} at the end; {errors.Count} errors"]);
-        Assert.True(end <= 3 * start + 200, $"{end} objects at the end, {start} at the start");
+        var closed = log.Split('\n').LastOrDefault(l => l.StartsWith("[info] Host: window closed after frame", StringComparison.Ordinal)) ?? "(no close line)";
+        var mutes = log.Split('\n').Count(l => l.StartsWith("[info] Host: sound", StringComparison.Ordinal));
+        LongRuns.Report("window-monkey", [$"{seconds} s of monkey at the real window ({strokes} strokes, {presses} keys, {resizes} resizes): {scenes} scene loads, {mutes} mute toggles, {closed[7..]}; objects {start} after 30 frames and {(File.Exists(F("end.json")) ? end.ToString(CultureInfo.InvariantCulture) : "(no end dump: the monkey quit the game from its menu)")} at the end; {errors.Count} errors"]);
+        if (File.Exists(F("end.json"))) Assert.True(end <= 3 * start + 200, $"{end} objects at the end, {start} at the start");
     }
 }
