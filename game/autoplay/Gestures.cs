@@ -77,6 +77,25 @@ public sealed class Gestures(Hand hand, HandSkill skill, Random rng)
         return frames + 1 + leg1 + leg2 + rest + 1;
     }
 
+    /// <summary>A press at <paramref name="from"/> and a quickening stroke of <paramref name="length"/>
+    /// world units toward <paramref name="toward"/> over <paramref name="frames"/> frames, let go
+    /// while still moving: a flick.</summary>
+    public int Flick(Engine engine, Vector2 from, Vector2 toward, float length, int frames, float scatterDegrees)
+    {
+        var start = from + Skill.Scatter(Random, 0.5f);
+        var reach = Reach(engine, start);
+        var angle = MathF.Atan2(toward.Y - start.Y, toward.X - start.X) + ((float)Random.NextDouble() * 2f - 1f) * scatterDegrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        Hand.Press();
+        for (var i = 1; i <= frames; i++)
+        {
+            var t = i / (float)frames;
+            Hand.MoveTo(ToScreen(engine, start + dir * (length * t * t)), 1);
+        }
+        Hand.Release();
+        return reach + 1 + frames + 1;
+    }
+
     /// <summary>Waits, pointer still, for <paramref name="frames"/> frames.</summary>
     public int Pause(int frames)
     {

@@ -58,6 +58,7 @@ public sealed class KitchenBrain
         _angry.Clear();
         Grades.Clear();
         Waits.Clear();
+        Flicks = 0;
         _trayMeal = Meal.None;
         _friedAt = -1;
     }
@@ -385,9 +386,25 @@ public sealed class KitchenBrain
         _friedAt = -1;
     }
 
-    /// <summary>Carries the tray up to the customer: up over the kitchen first, then into its table.</summary>
+    /// <summary>Share of serves the bot makes by flicking the tray rather than carrying it.</summary>
+    private const float FlickShare = 0.5f;
+
+    /// <summary>Serves made by a flick so far this play (a missed one glides home and is made again).</summary>
+    public int Flicks { get; private set; }
+
+    /// <summary>Takes the tray to the customer: half the time a flick from the tray's spot, aimed at
+    /// the customer's middle (a little off now and then; a miss glides back home), else a carry up
+    /// over the kitchen first and then into its table.</summary>
     private void Serve(Engine engine, SeenCustomer to)
     {
+        if (_g.Random.NextDouble() < FlickShare)
+        {
+            Flicks++;
+            var aim = to.StandPoint + new Vector2(0f, 0.7f - PlaySceneLayout.CarryHeight);
+            var length = 7f + 2f * (float)_g.Random.NextDouble();
+            _g.Flick(engine, PlaySceneLayout.ObonPosition + new Vector2(0f, -0.2f), aim, length, _g.Random.Next(6, 9), 5f);
+            return;
+        }
         var stand = to.StandPoint;
         var grip = PlaySceneLayout.ObonPosition + new Vector2(0f, -0.2f);
         var via = new Vector2(stand.X * 0.7f + grip.X * 0.3f, 15.5f);
