@@ -80,7 +80,9 @@ internal static class GameBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p95:  game {gP95:0} us, bare {bP95:0} us, ratio {gP95 / bP95:0.00}"));
     }
 
-    /// <summary>Process start to the first presented frame, interleaved runs of both programs.</summary>
+    /// <summary>Process start to the first presented frame, interleaved runs of both programs:
+    /// first as players get them (both published, self-contained, compiled ahead of time), then as
+    /// plain builds (host/bin/Release, bench/BareMonoGame/bin/Release).</summary>
     public static void RunStartup(int rounds)
     {
         if (!GameRuns.HasDisplay)
@@ -88,6 +90,13 @@ internal static class GameBench
             Console.WriteLine("start-up: skipped (no DISPLAY)");
             return;
         }
+        if (GameRuns.PublishForPlayers())
+            MeasureStartup("as published for players", GameRuns.PublishedGameExe, GameRuns.PublishedBareExe, rounds);
+        MeasureStartup("plain builds", GameRuns.GameExe, GameRuns.BareExe, rounds);
+    }
+
+    private static void MeasureStartup(string what, string gameExe, string bareExe, int rounds)
+    {
         var game = new List<double>();
         var bare = new List<double>();
         var save = Directory.CreateTempSubdirectory("cutlet-bench-start-").FullName;
@@ -95,12 +104,12 @@ internal static class GameBench
         try
         {
             // One untimed run of each first, so both start from a warm disk cache.
-            GameRuns.TimeToFirstFrame(GameRuns.GameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]);
-            GameRuns.TimeToFirstFrame(GameRuns.BareExe, ["--frames", "3"]);
+            GameRuns.TimeToFirstFrame(gameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]);
+            GameRuns.TimeToFirstFrame(bareExe, ["--frames", "3"]);
             for (var i = 0; i < rounds; i++)
             {
-                game.Add(GameRuns.TimeToFirstFrame(GameRuns.GameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]));
-                bare.Add(GameRuns.TimeToFirstFrame(GameRuns.BareExe, ["--frames", "3"]));
+                game.Add(GameRuns.TimeToFirstFrame(gameExe, ["--frames", "3", "--save-dir", save, "--stats", "1:" + stats]));
+                bare.Add(GameRuns.TimeToFirstFrame(bareExe, ["--frames", "3"]));
             }
         }
         finally
@@ -109,7 +118,7 @@ internal static class GameBench
         }
         var g = Median(game);
         var b = Median(bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: game {g:0} ms, bare {b:0} ms (ratio {g / b:0.00}; medians of {rounds} interleaved runs, process start to the first presented frame)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up ({what}): game {g:0} ms, bare {b:0} ms (ratio {g / b:0.00}; medians of {rounds} interleaved runs, process start to the first presented frame)"));
     }
 
     /// <summary>Peak working set over a whole play of stage 8 in the window, beside the bare

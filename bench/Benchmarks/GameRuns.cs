@@ -25,6 +25,31 @@ internal static class GameRuns
 
     public static string BareExe => Exe(Path.Combine(RepoRoot, "bench", "BareMonoGame", "bin", "Release", "net10.0", "BareMonoGame"));
 
+    /// <summary>Both programs as players get them: published for this machine's runtime,
+    /// self-contained and compiled ahead of time (see <see cref="PublishForPlayers"/>).</summary>
+    public static string PublishedGameExe => Exe(Path.Combine(PublishRoot, "game", "CutletDiner.Desktop"));
+
+    public static string PublishedBareExe => Exe(Path.Combine(PublishRoot, "bare", "BareMonoGame"));
+
+    private static string PublishRoot => Path.Combine(RepoRoot, "bench", "Benchmarks", "bin", "players");
+
+    /// <summary>Publishes the game and the bare program the way the game is shipped
+    /// (<c>dotnet publish -c Release -r RID --self-contained</c>); false, saying why, when that fails.</summary>
+    public static bool PublishForPlayers()
+    {
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        foreach (var (project, folder) in new[] { ("host/CutletDiner.Desktop.csproj", "game"), ("bench/BareMonoGame/BareMonoGame.csproj", "bare") })
+        {
+            var (code, output) = RunCaptured("dotnet", ["publish", Path.Combine(RepoRoot, project), "-c", "Release", "-r", rid, "--self-contained", "-o", Path.Combine(PublishRoot, folder), "--nologo", "-v", "q"], TimeSpan.FromMinutes(10));
+            if (code != 0)
+            {
+                Console.WriteLine($"publishing {project} for {rid} failed ({code}):\n{Tail(output)}");
+                return false;
+            }
+        }
+        return true;
+    }
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>True when the built game knows the option (read from its --help).</summary>
