@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace CutletDiner.Benchmarks;
 
@@ -145,7 +144,7 @@ internal static class GameBench
     private static string[] BusyPlayArgs() =>
         GameRuns.GameHasOption("--autoplay")
             ? ["--scene", "PlayScene", "--stage", "8", "--autoplay"]
-            : ["--scene", "PlayScene", "--stage", "8", "--script", CookScript()];
+            : ["--scene", "PlayScene", "--stage", "8", "--script", Path.Combine(GameRuns.RepoRoot, "host", "scripts", "cook-loop.txt")];
 
     private static string[] BareArgs(RunFigures game, int frames) =>
     [
@@ -154,29 +153,6 @@ internal static class GameBench
         "--texts", Math.Max(1, game.Get("textsDrawn")).ToString("0", CultureInfo.InvariantCulture),
         "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
-
-    private static string CookScript()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"cutlet-bench-cook-{Environment.ProcessId}.txt");
-        if (File.Exists(path)) return path;
-        var sb = new StringBuilder("# A cook who makes a cutlet rice bowl every 300 frames and carries it to table 4.\n");
-        for (var t = 120; t < 200 * 60; t += 300)
-        {
-            sb.Append(CultureInfo.InvariantCulture, $"{t} drag world 22.8 15.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 13} drag world 7.2 4.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 26} drag world 2.6 4.2 3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 39} tap world 3 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 44} drag world 3 14.2 7.6 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 57} tap world 7.6 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 62} drag world 7.6 14.2 12.2 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 75} tap world 12.2 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 80} drag world 12.2 14.2 17.3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 225} drag world 17.3 14.2 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 240} drag world 17.3 9.8 21.6 21.5 20\n");
-        }
-        File.WriteAllText(path, sb.ToString());
-        return path;
-    }
 
     private static string PauseScript()
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace CutletDiner.Desktop.Tests;
@@ -31,9 +29,7 @@ public sealed class SceneLoadingTests : IDisposable
     public void Nothing_is_decoded_in_a_frame_of_play(string run, string[] args)
     {
         var stats = Path.Combine(_dir, "stats.json");
-        var script = Path.Combine(_dir, "cook.txt");
-        File.WriteAllText(script, CookScript());
-        args = Array.ConvertAll(args, a => a == "COOK" ? script : a);
+        args = Array.ConvertAll(args, a => a == "COOK" ? Host.Script("cook-loop.txt") : a);
         var run1 = Host.Run(window: true, [.. args, "--fixed-step", "--save-dir", Path.Combine(_dir, "save"), "--stats", $"1:{stats}"]);
         Assert.True(run1.ExitCode == 0, run + ": " + run1);
 
@@ -44,27 +40,6 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(root.GetProperty("texturesDecodedOnDemand").GetInt32() == 0,
             run + ": pictures decoded while drawing:\n" + string.Join('\n', run1.StdErr.Split('\n').Where(l => l.Contains("decoded while drawing", StringComparison.Ordinal))));
         Assert.Equal(0, root.GetProperty("soundsDecodedOnDemand").GetInt32());
-    }
-
-    /// <summary>A cook who breads, fries and carries a cutlet rice bowl to table 4 every five seconds.</summary>
-    private static string CookScript()
-    {
-        var sb = new StringBuilder();
-        for (var t = 120; t < 55 * 60; t += 300)
-        {
-            sb.Append(CultureInfo.InvariantCulture, $"{t} drag world 22.8 15.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 13} drag world 7.2 4.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 26} drag world 2.6 4.2 3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 39} tap world 3 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 44} drag world 3 14.2 7.6 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 57} tap world 7.6 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 62} drag world 7.6 14.2 12.2 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 75} tap world 12.2 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 80} drag world 12.2 14.2 17.3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 225} drag world 17.3 14.2 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 240} drag world 17.3 9.8 21.6 21.5 20\n");
-        }
-        return sb.ToString();
     }
 }
 

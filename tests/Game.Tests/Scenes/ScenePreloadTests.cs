@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using CutletDiner.Platform;
 
 namespace CutletDiner.Tests;
@@ -37,7 +35,7 @@ public sealed class ScenePreloadTests
                 SaveData.PlayStage = 8;
                 GameBoot.Start(game.Engine, Scenes.PlayScene);
                 watch.Check();
-                new ScriptReplay(InputScript.Parse(CookScript(), "cook")).Run(game, _ => watch.Check());
+                new ScriptReplay(InputScript.Load(Repo.HostScript("cook-loop.txt"))).Run(game, _ => watch.Check());
                 watch.Frames(game, 190 * 60 - (int)game.Engine.Time.FrameCount);
                 Assert.Equal(Scenes.PlayResult, game.Engine.Scenes.CurrentSceneName);
                 watch.Frames(game, 8 * 60);
@@ -73,7 +71,7 @@ public sealed class ScenePreloadTests
             case "practice":
                 GameBoot.Start(game.Engine, PracticeLayout.SceneName);
                 watch.Check();
-                new ScriptReplay(InputScript.Parse(CookScript(), "cook")).Run(game, _ => watch.Check());
+                new ScriptReplay(InputScript.Load(Repo.HostScript("cook-loop.txt"))).Run(game, _ => watch.Check());
                 break;
         }
         Assert.True(watch.Misses.Count == 0, watch.Report(run));
@@ -156,27 +154,5 @@ public sealed class ScenePreloadTests
         SaveData.PlayDate = SaveData.DateNumber(Today);
         SaveData.IsFirstLaunch = -1;
         GameBoot.Start(game.Engine, Scenes.Title);
-    }
-
-    /// <summary>A cook who breads, fries and carries a cutlet rice bowl to table 4 every five
-    /// seconds for a minute and a half (carried things ride 6 units above the pointer).</summary>
-    private static string CookScript()
-    {
-        var sb = new StringBuilder();
-        for (var t = 120; t < 100 * 60; t += 300)
-        {
-            sb.Append(CultureInfo.InvariantCulture, $"{t} drag world 22.8 15.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 13} drag world 7.2 4.3 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 26} drag world 2.6 4.2 3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 39} tap world 3 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 44} drag world 3 14.2 7.6 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 57} tap world 7.6 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 62} drag world 7.6 14.2 12.2 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 75} tap world 12.2 14.2\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 80} drag world 12.2 14.2 17.3 8.2 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 225} drag world 17.3 14.2 17.3 3.8 8\n");
-            sb.Append(CultureInfo.InvariantCulture, $"{t + 240} drag world 17.3 9.8 21.6 21.5 20\n");
-        }
-        return sb.ToString();
     }
 }
