@@ -165,6 +165,7 @@ public sealed class DesktopGame : Game
             stats.SpritesDrawn = _renderer.SpritesDrawn;
             stats.TextsDrawn = _renderer.TextsDrawn;
             stats.PixelsDrawn = _renderer.PixelsDrawn;
+            stats.TextureRuns = _renderer.TextureRuns;
             stats.TexturesDecodedOnDemand = _renderer.Textures.DecodedOnDemand;
             stats.SoundsDecodedOnDemand = _audio?.DecodedOnDemand ?? 0;
             stats.TexturesDecodedWithScene = _renderer.Textures.DecodedWithScene;

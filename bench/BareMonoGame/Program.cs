@@ -5,19 +5,20 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-// A bare MonoGame program: one window, one sprite batch drawing N plain sprites that cover as many
-// pixels as the game's frame, and T lines of Japanese text in the game's font. No engine, no
-// scene, vsync off. It measures itself the way the game's --stats does.
+// A bare MonoGame program: one window, one sprite batch drawing N plain sprites (from one texture,
+// or in K runs from K textures with --textures K, so the batch changes texture K - 1 times) that cover as many pixels as the game's frame, and T lines of Japanese
+// text in the game's font. No engine, no scene, vsync off. It measures itself the way the game's
+// --stats does.
 var options = BareOptions.Parse(args);
 using var game = new BareGame(options);
 game.Run();
 return 0;
 
-internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath)
+internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath, int Textures)
 {
     public static BareOptions Parse(string[] args)
     {
-        int width = 600, height = 900, sprites = 100, texts = 1, frames = 600;
+        int width = 600, height = 900, sprites = 100, texts = 1, frames = 600, textures = 1;
         long pixels = 600L * 900 * 3;
         string? stats = null;
         var font = Path.Combine(AppContext.BaseDirectory, "MTLmr3m.ttf");
@@ -37,10 +38,11 @@ internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixe
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--stats": stats = Next(); break;
                 case "--font": font = Next(); break;
+                case "--textures": textures = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font);
+        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font, Math.Max(1, textures));
     }
 }
 
@@ -51,7 +53,7 @@ internal sealed class BareGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<float> _frameMicros = new(1 << 16);
     private SpriteBatch? _batch;
-    private Texture2D? _texture;
+    private Texture2D[] _textures = [];
     private FontSystem? _fonts;
     private SpriteFontBase? _font;
     private long _frameStart;
@@ -86,8 +88,13 @@ internal sealed class BareGame : Game
                 var a = Math.Clamp(1.2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 pixels[y * n + x] = new Color(0.9f * a, 0.6f * a, 0.3f * a, a);
             }
-        _texture = new Texture2D(GraphicsDevice, n, n);
-        _texture.SetData(pixels);
+        // As many pictures as asked for (the game draws from many), each its own texture.
+        _textures = new Texture2D[_o.Textures];
+        for (var t = 0; t < _textures.Length; t++)
+        {
+            _textures[t] = new Texture2D(GraphicsDevice, n, n);
+            _textures[t].SetData(pixels);
+        }
         _side = (int)Math.Max(1, Math.Sqrt(_o.Pixels / (double)_o.Sprites));
         if (_o.Texts > 0 && File.Exists(_o.FontPath))
         {
@@ -115,7 +122,7 @@ internal sealed class BareGame : Game
         {
             var x = (i * 97 % Math.Max(1, w)) + MathF.Sin(t + i) * 4f;
             var y = (i * 61 % Math.Max(1, h)) + MathF.Cos(t + i) * 4f;
-            batch.Draw(_texture, new Rectangle((int)x - _side / 2, (int)y - _side / 2, _side, _side), Color.White);
+            batch.Draw(_textures[i * _textures.Length / _o.Sprites], new Rectangle((int)x - _side / 2, (int)y - _side / 2, _side, _side), Color.White);
         }
         if (_font is not null)
             for (var i = 0; i < _o.Texts; i++)
@@ -169,7 +176,7 @@ internal sealed class BareGame : Game
     protected override void UnloadContent()
     {
         _fonts?.Dispose();
-        _texture?.Dispose();
+        foreach (var t in _textures) t.Dispose();
         _batch?.Dispose();
         base.UnloadContent();
     }

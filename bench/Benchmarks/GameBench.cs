@@ -62,21 +62,26 @@ internal static class GameBench
         }
         var game = new List<RunFigures>();
         var bare = new List<RunFigures>();
+        var bareRuns = new List<RunFigures>();
         for (var i = 0; i < rounds; i++)
         {
             var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
             game.Add(g);
             bare.Add(GameRuns.RunBare(BareArgs(g, BusyTo - BusyFrom), s_timeout));
+            // The same, with the batch changing texture as often as the game's did.
+            bareRuns.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--textures", Math.Max(1, g.Get("textureRuns")).ToString("0", CultureInfo.InvariantCulture)], s_timeout));
         }
         var gMean = Median(game, "frames", "meanMicros");
         var gP95 = Median(game, "frames", "p95Micros");
-        var bMean = Median(bare, "frames", "meanMicros");
-        var bP95 = Median(bare, "frames", "p95Micros");
         var last = game[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window, stage 8 busiest minute ({last.Get("spritesDrawn"):0} sprites, {last.Get("textsDrawn"):0} texts, {last.Get("pixelsDrawn") / 1e6:0.00} Mpx a frame; median of {rounds} interleaved runs; work per displayed frame: update, draw, present):"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  mean: game {gMean:0} us, bare {bMean:0} us, ratio {gMean / bMean:0.00}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p95:  game {gP95:0} us, bare {bP95:0} us, ratio {gP95 / bP95:0.00}"));
+            $"window, stage 8 busiest minute ({last.Get("spritesDrawn"):0} sprites, {last.Get("textsDrawn"):0} texts, {last.Get("pixelsDrawn") / 1e6:0.00} Mpx, {last.Get("textureRuns"):0} texture runs a frame; median of {rounds} interleaved runs; work per displayed frame: update, draw, present):"));
+        foreach (var (label, runs) in new[] { ("bare, one texture", bare), ("bare, as many texture runs", bareRuns) })
+        {
+            var bMean = Median(runs, "frames", "meanMicros");
+            var bP95 = Median(runs, "frames", "p95Micros");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  against {label}: mean game {gMean:0} us, bare {bMean:0} us, ratio {gMean / bMean:0.00}; p95 game {gP95:0} us, bare {bP95:0} us, ratio {gP95 / bP95:0.00}"));
+        }
     }
 
     /// <summary>Process start to the first presented frame, interleaved runs of both programs:

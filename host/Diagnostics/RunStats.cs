@@ -31,6 +31,7 @@ public sealed class RunStats
     private long _sprites;
     private long _texts;
     private long _pixels;
+    private long _runs;
 
     public RunStats(int from, int to, string path, int expectedFrames)
     {
@@ -54,6 +55,9 @@ public sealed class RunStats
 
     /// <summary>Screen pixels covered by the sprites of the frame being presented.</summary>
     public long PixelsDrawn { get; set; }
+
+    /// <summary>Runs of pictures from one texture in the frame being presented.</summary>
+    public int TextureRuns { get; set; }
 
     /// <summary>Pictures decoded so far because they were drawn without having been loaded with
     /// their scene (the host sets it after each frame).</summary>
@@ -105,6 +109,7 @@ public sealed class RunStats
         _sprites += SpritesDrawn;
         _texts += TextsDrawn;
         _pixels += PixelsDrawn;
+        _runs += TextureRuns;
     }
 
     /// <summary>Writes the figures; a failure to write is logged, never thrown.</summary>
@@ -135,6 +140,7 @@ public sealed class RunStats
             ["mostSpritesDrawn"] = _busiestFrameSprites,
             ["textsDrawn"] = _frames == 0 ? 0 : _texts / _frames,
             ["pixelsDrawn"] = _frames == 0 ? 0 : _pixels / _frames,
+            ["textureRuns"] = _frames == 0 ? 0 : _runs / _frames,
             ["texturesDecodedOnDemand"] = TexturesDecodedOnDemand,
             ["soundsDecodedOnDemand"] = SoundsDecodedOnDemand,
             ["texturesDecodedWithScene"] = TexturesDecodedWithScene,

@@ -43,11 +43,19 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Screen pixels covered by the sprites of the last <see cref="Draw"/>.</summary>
     public long PixelsDrawn { get; private set; }
 
+    /// <summary>Runs of pictures from one texture in the last <see cref="Draw"/>: each new run is a
+    /// texture change for the batch (texts counted as runs of their own).</summary>
+    public int TextureRuns { get; private set; }
+
+    private object? _lastTexture;
+
     public void Draw(Engine engine)
     {
         SpritesDrawn = 0;
         TextsDrawn = 0;
         PixelsDrawn = 0;
+        TextureRuns = 0;
+        _lastTexture = null;
         engine.BeginDraw();
         try
         {
@@ -121,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         r.Transform.GetWorld2D(out var pos, out var rot, out var scale);
         var placement = Place(sprite, r.DrawSize, r.FlipX, pos, rot, scale, cam);
         var color = Premultiplied(r.Color * r.MaterialColor);
-        Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight);
+        Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight, texture ?? _textures.White);
         if (texture is null)
         {
             // A sprite made in code (or whose file is unreadable): a tinted quad of its size.
@@ -170,7 +178,7 @@ public sealed class SceneRenderer : IDisposable
         var pixelSize = PixelSize(t, cam);
         if (pixelSize < 1f) return;
         var size = _text.Measure(t.Text, pixelSize);
-        TextsDrawn++;
+        CountText();
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(pos, 0f));
         var ox = t.Alignment switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
         _text.Draw(_batch, t.Text, pixelSize, new Vector2(screen.X, screen.Y), new Vector2(ox, size.Y / 2f), -rot, t.Color, t.OutlineColor);
@@ -219,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
         if (size.X <= 0f || size.Y <= 0f) return;
         Texture2D? texture = null;
         if (image.Sprite is { } s && !_textures.TryGet(s, out texture)) return;
-        Count(size.X, size.Y);
+        Count(size.X, size.Y, texture ?? _textures.White);
         var color = Premultiplied(image.Color);
         if (texture is null)
         {
@@ -248,7 +256,7 @@ public sealed class SceneRenderer : IDisposable
         var pixelSize = PixelSize(text, canvas);
         if (pixelSize < 1f) return;
         var measured = _text.Measure(text.Text, pixelSize);
-        TextsDrawn++;
+        CountText();
         var x = text.Alignment switch
         {
             TextAlign.Left => topLeft.X,
@@ -259,10 +267,19 @@ public sealed class SceneRenderer : IDisposable
         _text.Draw(_batch, text.Text, pixelSize, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, text.Color, text.OutlineColor);
     }
 
-    private void Count(float width, float height)
+    private void Count(float width, float height, Texture2D texture)
     {
         SpritesDrawn++;
         PixelsDrawn += (long)(MathF.Abs(width) * MathF.Abs(height));
+        if (!ReferenceEquals(texture, _lastTexture)) TextureRuns++;
+        _lastTexture = texture;
+    }
+
+    private void CountText()
+    {
+        TextsDrawn++;
+        TextureRuns++;
+        _lastTexture = null;
     }
 
     /// <summary>The pixel height a UI text is drawn at.</summary>
