@@ -10,23 +10,8 @@ namespace CutletDiner.Tests.Menus;
 [Collection("Serial")]
 public sealed class MenuPressTests
 {
-    private static readonly DateTime Today = new(2025, 4, 18, 12, 0, 0);
-
-    private static TestGame Open(int currentStage, int playCount, int isFirstLaunch = -1)
-    {
-        var game = new TestGame(scene: null);
-        game.Engine.Clock = new FixedClock(Today);
-        SaveData.CurrentStage = currentStage;
-        SaveData.PlayCount = playCount;
-        SaveData.PlayDay = Today.Day;
-        SaveData.PlayDate = SaveData.DateNumber(Today);
-        SaveData.IsFirstLaunch = isFirstLaunch;
-        SaveData.savePlayData();
-        TestGame.ResetStatics();
-        GameBoot.Start(game.Engine, Scenes.Title);
-        game.Frame();
-        return game;
-    }
+    private static TestGame Open(int currentStage, int playCount, int isFirstLaunch = -1) =>
+        TopSceneTests.OpenWithRecord(currentStage, playCount, isFirstLaunch: isFirstLaunch);
 
     private static Vector2 Face(GameObject button) => button.FindChild(MenuButton.FaceName)!.Transform.Position.XY();
 

@@ -11,7 +11,7 @@ public sealed class TopSceneTests
     private static readonly DateTime Today = new(2025, 4, 18, 12, 0, 0);
 
     /// <summary>Opens the top menu on a store that already holds a play record saved today.</summary>
-    private static TestGame OpenWithRecord(int currentStage, int playCount, int evaluation = 0, int isFirstLaunch = -1)
+    internal static TestGame OpenWithRecord(int currentStage, int playCount, int evaluation = 0, int isFirstLaunch = -1)
     {
         var game = new TestGame(scene: null);
         game.Engine.Clock = new FixedClock(Today);

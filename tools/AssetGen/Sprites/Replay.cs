@@ -60,27 +60,13 @@ internal static class Replay
 
     private static void RoundLabel(SKCanvas c, string label, SKColor col)
     {
-        Ink.Ground(c, 70, 134, 56, 7, 0.25f);
-        using var under = Shapes.Circle(70, 70, 62);
-        Ink.Flat(c, under, P.Dark(col, 0.4f)); Ink.Outline(c, under, 4);
-        using var face = Shapes.Circle(70, 62, 62);
-        Ink.Shaded(c, face, col, 0.2f, 0.1f);
-        Ink.Rim(c, face, 8, 0.3f);
-        Ink.Outline(c, face, 4);
-        Ink.Gloss(c, 46, 34, 16, 8, 0.5f, -30);
+        Ui.RoundFace(c, col);
         Lettering.Label(c, label, 70, 62, 52, SKColors.White, 3.2f, P.Ink);
     }
 
     private static void RoundPlay(SKCanvas c, SKColor col)
     {
-        Ink.Ground(c, 70, 134, 56, 7, 0.25f);
-        using var under = Shapes.Circle(70, 70, 62);
-        Ink.Flat(c, under, P.Dark(col, 0.4f)); Ink.Outline(c, under, 4);
-        using var face = Shapes.Circle(70, 62, 62);
-        Ink.Shaded(c, face, col, 0.2f, 0.1f);
-        Ink.Rim(c, face, 8, 0.3f);
-        Ink.Outline(c, face, 4);
-        Ink.Gloss(c, 46, 34, 16, 8, 0.5f, -30);
+        Ui.RoundFace(c, col);
         using var t = Shapes.Poly(new(56, 40), new(94, 62), new(56, 84));
         using (var o = Ink.Stroke(10, P.Ink)) c.DrawPath(t, o);
         Ink.Flat(c, t, SKColors.White);

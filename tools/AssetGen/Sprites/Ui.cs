@@ -109,6 +109,14 @@ internal static class Ui
 
     private static void DrawRound(SKCanvas c, Icon icon, SKColor col)
     {
+        RoundFace(c, col);
+        DrawIcon(c, icon, 70, 62, 30);
+    }
+
+    /// <summary>The face of a round button (140 × 144, centre at 70, 62) with its darker bottom
+    /// edge, shading, rim and gloss: what goes on it is drawn after.</summary>
+    internal static void RoundFace(SKCanvas c, SKColor col)
+    {
         Ink.Ground(c, 70, 134, 56, 7, 0.25f);
         using var under = Shapes.Circle(70, 70, 62);
         Ink.Flat(c, under, P.Dark(col, 0.4f)); Ink.Outline(c, under, 4);
@@ -117,7 +125,6 @@ internal static class Ui
         Ink.Rim(c, face, 8, 0.3f);
         Ink.Outline(c, face, 4);
         Ink.Gloss(c, 46, 34, 16, 8, 0.5f, -30);
-        DrawIcon(c, icon, 70, 62, 30);
     }
 
     private static void DrawIcon(SKCanvas c, Icon icon, float x, float y, float r)
