@@ -68,10 +68,19 @@ public sealed class TutorialPictureTests
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    [Fact]
-    public void Every_page_keeps_its_hand_on_screen_carries_its_item_between_its_stations_and_leaves_its_subject_uncovered()
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void Every_page_keeps_its_hand_on_screen_carries_its_item_between_its_stations_and_leaves_its_subject_uncovered(string language)
     {
         using var game = new TestGame(Scenes.Tutorial);
+        Assert.True(Texts.SetLanguage(language));
+        try { Check(game); }
+        finally { Texts.SetLanguage(Texts.DefaultLanguage); }
+    }
+
+    private static void Check(TestGame game)
+    {
         game.Frame();
         var cam = game.Engine.MainCamera!;
         var view = (Min: new Vector2(-cam.OrthographicSize * cam.Aspect, -cam.OrthographicSize), Max: new Vector2(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize));
