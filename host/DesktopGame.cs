@@ -137,7 +137,12 @@ public sealed class DesktopGame : Game
         _loop.RunFrame();
         WarmIfNewScene();
         // Where vsync does not hold, the window does not spin drawing the same picture.
-        if (_loop.RestBeforeNextFrame is { Ticks: > 0 } rest) Thread.Sleep(rest);
+        if (_loop.RestBeforeNextFrame is { Ticks: > 0 } rest)
+        {
+            var restStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Thread.Sleep(rest);
+            _session.Stats?.Rested(restStart);
+        }
     }
 
     protected override void Draw(GameTime gameTime)

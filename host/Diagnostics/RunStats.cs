@@ -41,7 +41,9 @@ public sealed class RunStats
         var capacity = Math.Clamp(Math.Min(expectedFrames, to) - from + 2, 64, 1 << 20);
         _stepMicros = new float[capacity];
         _stepBytes = new long[capacity];
-        _frameMicros = new float[capacity];
+        // On the real clock a window may present several frames per game frame (a display faster
+        // than 60 Hz, or one that does not hold vsync).
+        _frameMicros = new float[Math.Min(capacity * 8, 1 << 23)];
     }
 
     /// <summary>Milliseconds from the process's start to the first presented frame, once known.</summary>
@@ -92,6 +94,11 @@ public sealed class RunStats
 
     /// <summary>At the start of a displayed frame (before its update).</summary>
     public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>The frame rested (slept until its next step was due) since
+    /// <paramref name="restStart"/>, a <see cref="Stopwatch"/> timestamp: the rest is not the
+    /// frame's work, so it is left out of the frame's time.</summary>
+    public void Rested(long restStart) => _frameStart += Stopwatch.GetTimestamp() - restStart;
 
     /// <summary>After a displayed frame is presented; <paramref name="gameFrame"/> is the last game
     /// frame it shows.</summary>
