@@ -19,6 +19,8 @@ public sealed class RunStats
     private readonly float[] _stepMicros;
     private readonly long[] _stepBytes;
     private readonly float[] _frameMicros;
+    private readonly int[] _stepFrames;
+    private readonly int[] _frameGameFrames;
     private int _steps;
     private int _frames;
     private long _stepStart;
@@ -44,6 +46,8 @@ public sealed class RunStats
         // On the real clock a window may present several frames per game frame (a display faster
         // than 60 Hz, or one that does not hold vsync).
         _frameMicros = new float[Math.Min(capacity * 8, 1 << 23)];
+        _stepFrames = new int[capacity];
+        _frameGameFrames = new int[_frameMicros.Length];
     }
 
     /// <summary>Milliseconds from the process's start to the first presented frame, once known.</summary>
@@ -89,6 +93,7 @@ public sealed class RunStats
         var ticks = Stopwatch.GetTimestamp() - _stepStart;
         _stepBytes[_steps] = GC.GetAllocatedBytesForCurrentThread() - _stepBytesStart;
         _stepMicros[_steps] = (float)(ticks * 1_000_000.0 / Stopwatch.Frequency);
+        _stepFrames[_steps] = (int)frame;
         _steps++;
     }
 
@@ -111,6 +116,7 @@ public sealed class RunStats
             Console.Out.WriteLine("first frame presented");
         }
         if (gameFrame < _from || gameFrame > _to || _frameStart == 0 || _frames >= _frameMicros.Length) return;
+        _frameGameFrames[_frames] = (int)gameFrame;
         _frameMicros[_frames++] = (float)((Stopwatch.GetTimestamp() - _frameStart) * 1_000_000.0 / Stopwatch.Frequency);
         if (SpritesDrawn > _busiestFrameSprites) _busiestFrameSprites = SpritesDrawn;
         _sprites += SpritesDrawn;
@@ -137,6 +143,9 @@ public sealed class RunStats
             ["steps"] = Summary(_stepMicros, _steps),
             ["stepBytes"] = ByteSummary(),
             ["frames"] = Summary(_frameMicros, _frames),
+            // Where the time went: the costliest steps and displayed frames, by game frame.
+            ["worstSteps"] = Worst(_stepMicros, _stepFrames, _steps, _stepBytes),
+            ["worstFrames"] = Worst(_frameMicros, _frameGameFrames, _frames, null),
             ["firstPresentMs"] = _firstPresentMs < 0 ? null : Math.Round(_firstPresentMs, 1),
             ["gcCollections"] = gc,
             ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
@@ -181,6 +190,26 @@ public sealed class RunStats
             ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
             ["worstMicros"] = Math.Round(sorted[^1], 1),
         };
+    }
+
+    private const int WorstListed = 12;
+
+    /// <summary>The <see cref="WorstListed"/> costliest entries, costliest first: the game frame
+    /// (for a displayed frame, the last game frame it shows), the cost and, for steps, the bytes.</summary>
+    private static List<Dictionary<string, object>> Worst(float[] micros, int[] frames, int count, long[]? bytes)
+    {
+        var order = new int[count];
+        for (var i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => micros[b].CompareTo(micros[a]));
+        var list = new List<Dictionary<string, object>>();
+        for (var i = 0; i < Math.Min(count, WorstListed); i++)
+        {
+            var k = order[i];
+            var entry = new Dictionary<string, object> { ["frame"] = frames[k], ["micros"] = Math.Round(micros[k], 1) };
+            if (bytes is not null) entry["bytes"] = bytes[k];
+            list.Add(entry);
+        }
+        return list;
     }
 
     private Dictionary<string, object> ByteSummary()
