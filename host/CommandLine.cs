@@ -30,6 +30,7 @@ public sealed class HostOptions
     public string? Language { get; set; }
     public StatsRequest? Stats { get; set; }
     public bool AutoPlay { get; set; }
+    public bool WarmCode { get; set; }
 
     /// <summary>The window's (or the headless screen's) size: <see cref="WindowSize"/> or the default.</summary>
     public (int Width, int Height) Size => WindowSize ?? (DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
@@ -86,6 +87,9 @@ public static class CommandLine
                                   memory, written as JSON to PATH when the run ends.
           --autoplay              The game plays itself, menus and all; with --scene PlayScene
                                   it plays that one stage and stops at its result screen.
+          --warm-code             Compile the game's code before the first frame (a window
+                                  otherwise does it in the background once its first frame is
+                                  shown): a headless run then steps as a play after the splash.
 
         Exit status: 0 after a normal run, 2 for a bad command line or script, 1 for a failure.
         """;
@@ -129,6 +133,7 @@ public static class CommandLine
                 case "--lang": o.Language = Value(); break;
                 case "--stats": o.Stats = ParseStats(arg, Value()); break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--warm-code": o.WarmCode = true; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{Excerpt(arg)}'." : $"unexpected argument '{Excerpt(arg)}'.");
             }

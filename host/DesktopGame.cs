@@ -165,6 +165,8 @@ public sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        // Once the first frame is on screen, the game's code is compiled in the background.
+        _session?.StartCodeWarmup();
         if (_session?.Stats is { } stats && _renderer is not null)
         {
             stats.SpritesDrawn = _renderer.SpritesDrawn;

@@ -105,6 +105,31 @@ public sealed class HostSession : IDisposable
         foreach (var d in options.Dumps)
             if (options.Frames is { } f && d.Frame > f) Log.Warning($"Host: dump at frame {d.Frame} comes after the last frame {f}; it will not be written.");
         Log.Info($"Host: started in '{Engine.Scenes.CurrentSceneName}' ({screenWidth}×{screenHeight}{(options.FixedStep ? ", fixed step" : "")}).");
+        if (options.WarmCode)
+        {
+            StartCodeWarmup();
+            CodeWarmup!.Wait();
+            NoteCodeWarmed();
+        }
+    }
+
+    /// <summary>The game's code compiled in the background, once started (see <see cref="StartCodeWarmup"/>).</summary>
+    public CodeWarmup? CodeWarmup { get; private set; }
+
+    private bool _codeWarmedNoted;
+
+    /// <summary>Starts compiling the game's, the engine's and the host's code on background
+    /// threads (once): the window does it once its first frame is shown, so that no frame of play
+    /// waits for the runtime to compile code it runs for the first time.</summary>
+    public void StartCodeWarmup() =>
+        CodeWarmup ??= CodeWarmup.Start([typeof(GameBoot).Assembly, typeof(HostSession).Assembly], Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
+
+    private void NoteCodeWarmed()
+    {
+        if (_codeWarmedNoted || CodeWarmup is not { IsDone: true } w) return;
+        _codeWarmedNoted = true;
+        Log.Info($"Host: the game's code is compiled ({w.Prepared} methods{(w.Failed > 0 ? $", {w.Failed} refused" : "")}, {w.Elapsed.TotalMilliseconds:0} ms).");
+        Stats?.NoteCodeWarmup(w.Prepared, w.Elapsed.TotalMilliseconds, Frame);
     }
 
     public Engine Engine { get; }
@@ -147,6 +172,7 @@ public sealed class HostSession : IDisposable
             Stats?.BeginStep(Frame + 1);
             Engine.Step(seconds);
             Stats?.EndStep(Frame);
+            if (!_codeWarmedNoted) NoteCodeWarmed();
             foreach (var d in _options.Dumps)
                 if (d.Frame == Frame) WriteDump(d.Path);
             if (HasScreenshotAt(Frame)) break;

@@ -176,7 +176,8 @@ public static class CustomerContent
     private static GameObject BuildFlower(Engine engine)
     {
         var res = engine.Resources;
-        var root = new GameObject("Flower");
+        // Gone after five seconds, and nothing refers to it then: the next rating's flower is made from it again.
+        var root = new GameObject("Flower") { ReuseCopies = true };
         root.AddComponent<FlowerMotion>();
         root.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         for (var n = 1; n <= 10; n++)
@@ -196,7 +197,8 @@ public static class CustomerContent
     private static GameObject BuildOkoMotion(Engine engine)
     {
         var res = engine.Resources;
-        var root = new GameObject("OkoMotion");
+        // Leaves with its customer; the next angry customer's mark is made from it again.
+        var root = new GameObject("OkoMotion") { ReuseCopies = true };
         root.AddComponent<OkoMotion>();
         // The mark sits at the temple, up and right of the customer's origin at the hips.
         var left = Child(root, "left", new Vector2(1.05f, 2.55f));

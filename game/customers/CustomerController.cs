@@ -43,6 +43,11 @@ public class CustomerController : Component
     protected override void Awake()
     {
         mStageInfo = CommonUtils.getStageInfo(SaveData.PlayStage);
+        // A flower and an anger mark for each customer there can be at once, made while the play
+        // loads: a rating in the middle of the play makes one again instead of a new one.
+        if (Resources.LoadTemplate(CustomerContent.FlowerTemplate) is { } flower
+            && Resources.LoadTemplate(CustomerContent.OkoMotionTemplate) is { } oko)
+            Engine.KeepCopiesReady((flower, MaxCustomers), (oko, MaxCustomers));
     }
 
     protected override void Update()

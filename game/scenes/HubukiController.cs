@@ -35,6 +35,34 @@ public class HubukiController : Component
         return paths;
     }
 
+    /// <summary>The pieces of each kind that will be falling at once are made while the screen
+    /// loads (see <see cref="PiecesReady"/>), so that the first seconds of confetti make them again
+    /// instead of making new ones.</summary>
+    protected override void Awake()
+    {
+        if (GameSettings.ReducedMotion) return;
+        var ready = new (GameObject, int)[PieceKinds];
+        var kinds = 0;
+        for (var n = 1; n <= PieceKinds; n++)
+        {
+            if (Resources.LoadTemplate(sTemplatePaths[n]) is not { } template) continue;
+            var speed = template.GetComponent<Hubuki>()?.Speed ?? 0f;
+            ready[kinds++] = (template, PiecesReady(speed, WaitTime));
+        }
+        Engine.KeepCopiesReady(ready.AsSpan(0, kinds));
+    }
+
+    /// <summary>How many pieces of one kind falling at <paramref name="speed"/> to keep ready: those
+    /// falling at once on average (one piece of any kind every <paramref name="interval"/> seconds,
+    /// each kind as likely, from <see cref="StartY"/> to <see cref="Hubuki.RemoveBelowY"/>) and four
+    /// times the spread of that count, so that more are seldom needed.</summary>
+    public static int PiecesReady(float speed, float interval)
+    {
+        if (speed <= 0f || interval <= 0f) return 0;
+        var falling = (StartY - Hubuki.RemoveBelowY) / speed / (interval * PieceKinds);
+        return (int)MathF.Ceiling(falling + 4f * MathF.Sqrt(falling));
+    }
+
     protected override void Update()
     {
         // Reduced motion: no confetti.

@@ -77,6 +77,13 @@ public sealed class RunStats
     /// <summary>Sound clips decoded so far because they were played without having been loaded with a scene.</summary>
     public int SoundsDecodedOnDemand { get; set; }
 
+    private Dictionary<string, object>? _codeWarmup;
+
+    /// <summary>The game's code was compiled in the background: how many methods, how long it took,
+    /// and the last game frame stepped before it was done.</summary>
+    public void NoteCodeWarmup(int methods, double milliseconds, long frame) =>
+        _codeWarmup = new() { ["methods"] = methods, ["ms"] = Math.Round(milliseconds), ["doneAfterFrame"] = frame };
+
     /// <summary>Before the engine steps frame <paramref name="frame"/>.</summary>
     public void BeginStep(long frame)
     {
@@ -157,6 +164,7 @@ public sealed class RunStats
             ["textsDrawn"] = _frames == 0 ? 0 : _texts / _frames,
             ["pixelsDrawn"] = _frames == 0 ? 0 : _pixels / _frames,
             ["textureRuns"] = _frames == 0 ? 0 : _runs / _frames,
+            ["codeWarmup"] = _codeWarmup,
             ["texturesDecodedOnDemand"] = TexturesDecodedOnDemand,
             ["soundsDecodedOnDemand"] = SoundsDecodedOnDemand,
             ["texturesDecodedWithScene"] = TexturesDecodedWithScene,

@@ -29,6 +29,14 @@ public sealed class Animator : Component
         {
             _controller = value;
             _targets.Clear();
+            // Room for every object the clips animate, made with the animator, and the marks'
+            // functions gathered (a copy made ahead of its use then wakes and finds its objects
+            // in its first frame without allocating).
+            if (value is not null)
+            {
+                _targets.EnsureCapacity(value.TargetPaths);
+                _ = value.MarkFunctions;
+            }
             _triggers.Clear();
             Enter(value?.DefaultState is { } d ? value.GetState(d) : null);
             if (IsAwake) BindMarks();

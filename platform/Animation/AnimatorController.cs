@@ -33,6 +33,7 @@ public sealed class AnimatorController(string name)
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
         _markFunctions = null;
+        _targetPaths = -1;
         _states[name] = new AnimatorState(name, clip) { Next = next, Speed = speed };
         DefaultState ??= name;
         return this;
@@ -50,4 +51,24 @@ public sealed class AnimatorController(string name)
 
     /// <summary>The functions the clips' marked frames call, each once (gathered at the first ask).</summary>
     public IReadOnlyList<string> MarkFunctions => _markFunctions ??= [.. HandlerCheck.MarkFunctions(this)];
+
+    private int _targetPaths = -1;
+
+    /// <summary>How many different child paths the clips animate (the animated object itself not
+    /// counted): the room an animator keeps for the objects it finds along them.</summary>
+    public int TargetPaths
+    {
+        get
+        {
+            if (_targetPaths >= 0) return _targetPaths;
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var state in _states.Values)
+            {
+                if (state.Clip is not { } clip) continue;
+                foreach (var c in clip.Curves) if (c.Path.Length > 0) paths.Add(c.Path);
+                foreach (var c in clip.SpriteCurves) if (c.Path.Length > 0) paths.Add(c.Path);
+            }
+            return _targetPaths = paths.Count;
+        }
+    }
 }

@@ -85,6 +85,34 @@ internal static class Cloner
     }
 
     /// <summary>
+    /// Builds (and runs once, on throwaway instances) the field copier of a game component type
+    /// and its reset for reused copies, so that copying the type in a frame of play finds them
+    /// built and compiled. Safe from any thread; the instances are made with the type's own
+    /// constructor and never join a scene.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.Assembly == typeof(Component).Assembly) return;
+        var source = (Component)Activator.CreateInstance(type)!;
+        var copy = (Component)Activator.CreateInstance(type)!;
+        CopierOf(type)(source, copy, new CloneMap());
+        ResetterOf(type)?.Invoke(copy);
+    }
+
+    /// <summary>
+    /// Makes a throwaway copy of <paramref name="template"/> (and makes it again, for a template
+    /// that reuses its copies), so that the first real copy in a frame of play finds its field
+    /// copiers built and compiled and its components' code run once. The copy never joins a
+    /// scene: it takes no id and runs no step.
+    /// </summary>
+    public static void Warm(GameObject template)
+    {
+        var map = new CloneMap();
+        Copy(template, map);
+        if (template.ReuseCopies && CanRenew(template)) Renew(template, map);
+    }
+
+    /// <summary>
     /// Makes an earlier copy of <paramref name="source"/> (gone from the scene, its hierarchy and
     /// components kept as they were made) what a new copy would be: names, tags, active flags,
     /// placement, every component's settings and public fields from the source, and private

@@ -11,16 +11,19 @@ namespace CutletDiner.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    // The per-frame work lists start with room for a busy frame's worth, so that the first
+    // objects made or destroyed in a scene do not grow them.
+    private const int FrameListRoom = 32;
     private readonly List<Component> _components = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<GameObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentRemoval = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<GameObject> _destroyBatch = new();
+    private readonly List<Component> _pendingStart = new(FrameListRoom);
+    private readonly List<GameObject> _pendingDestroy = new(FrameListRoom);
+    private readonly List<Component> _pendingComponentRemoval = new(FrameListRoom);
+    private readonly List<Component> _startBatch = new(FrameListRoom);
+    private readonly List<GameObject> _destroyBatch = new(FrameListRoom);
     // Snapshots of children and components taken while a hierarchy is woken or removed (whose
     // steps may change those lists): one shared list, each level using the stretch above the last.
-    private readonly List<GameObject> _childScratch = new();
-    private readonly List<Component> _componentScratch = new();
+    private readonly List<GameObject> _childScratch = new(FrameListRoom);
+    private readonly List<Component> _componentScratch = new(FrameListRoom);
     private string? _pendingScene;
     private long _lastObjectId;
     private bool _componentsHaveGaps;
@@ -290,6 +293,64 @@ public sealed class Engine : IDisposable
         copy.Name = original.CloneName;
         copy.Transform.SetParent(parent);
         return copy;
+    }
+
+    /// <summary>
+    /// For templates that reuse their copies (<see cref="GameObject.ReuseCopies"/>): makes copies
+    /// until as many of each as asked wait to be made again, and room in the scene's lists for
+    /// all of them at once, so that the first copies in play are renewed ones that join without
+    /// growing a list (for a stream of copies a scene starts with, made while the scene loads).
+    /// The copies stay detached: they take no id and run nothing until they are used. Other
+    /// templates are left alone.
+    /// </summary>
+    public void KeepCopiesReady(params ReadOnlySpan<(GameObject Template, int Count)> wanted)
+    {
+        var room = new Room();
+        foreach (var (template, count) in wanted)
+        {
+            if (!template.ReuseCopies || !Cloner.CanRenew(template)) continue;
+            if (!_keptCopies.TryGetValue(template, out var kept)) _keptCopies[template] = kept = new Stack<KeptCopy>(count);
+            if (kept.Count >= count) continue;
+            room.Add(template, count - kept.Count);
+            while (kept.Count < count)
+            {
+                var map = new CloneMap();
+                var copy = Cloner.Copy(template, map);
+                var record = new KeptCopy(template, copy, map);
+                _copyRecords[copy] = record;
+                kept.Push(record);
+            }
+        }
+        _components.EnsureCapacity(_components.Count + room.Components);
+        _drawables.EnsureCapacity(_drawables.Count + room.Drawables);
+        _drawList.EnsureCapacity(_drawables.Count + room.Drawables);
+        Animators.EnsureCapacity(Animators.Count + room.Animators);
+        Registry.Reserve(room.Objects, room.Names, room.Tags);
+    }
+
+    /// <summary>What copies of some hierarchies add to the scene's lists.</summary>
+    private sealed class Room
+    {
+        public int Objects, Components, Drawables, Animators;
+        public readonly Dictionary<string, int> Names = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> Tags = new(StringComparer.Ordinal);
+
+        public void Add(GameObject template, int copies) => AddTree(template.Transform, template.CloneName, copies);
+
+        private void AddTree(Transform t, string name, int copies)
+        {
+            var go = t.GameObject;
+            Objects += copies;
+            Names[name] = Names.GetValueOrDefault(name) + copies;
+            Tags[go.Tag] = Tags.GetValueOrDefault(go.Tag) + copies;
+            foreach (var c in go.Components)
+            {
+                Components += copies;
+                if (c is WorldDrawable) Drawables += copies;
+                else if (c is Animator) Animators += copies;
+            }
+            for (var i = 0; i < t.ChildCount; i++) AddTree(t.GetChild(i), t.GetChild(i).GameObject.Name, copies);
+        }
     }
 
     /// <summary>A copy of a template that reuses its copies, with the map it was made with.</summary>

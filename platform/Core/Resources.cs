@@ -198,6 +198,20 @@ public sealed class Resources
     }
 
     /// <summary>
+    /// Builds the templates <see cref="RegisterPreload"/> names for <paramref name="scene"/> and
+    /// makes a throwaway copy of each (see <see cref="Cloner.Warm"/>), so that the first copy of
+    /// each in a frame of play (a kind of customer's first arrival, the first flower of a rating)
+    /// costs no more than any later one. The scene manager calls it when the scene has loaded.
+    /// </summary>
+    internal void PrepareTemplates(string scene)
+    {
+        if (!_preloads.TryGetValue(scene, out var entries)) return;
+        foreach (var entry in entries)
+            if (entry.StartsWith("Prefabs/", StringComparison.Ordinal) && LoadTemplate(entry) is { } template)
+                Cloner.Warm(template);
+    }
+
+    /// <summary>
     /// Everything <paramref name="scene"/> is known to show and play, so that a host can decode it
     /// all before the scene's first frame of play: the pictures and clips of its objects (sprites,
     /// UI images, the sprite keys of their animators, sound sources), what

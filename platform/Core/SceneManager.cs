@@ -102,6 +102,7 @@ public sealed class SceneManager
         var builder = new SceneBuilder(_engine);
         build(builder);
         _engine.SpawnAll(builder.Roots);
+        _engine.Resources.PrepareTemplates(name);
         _engine.Log.Info($"Scene '{name}' loaded.");
     }
 }

@@ -38,6 +38,23 @@ internal sealed class ObjectRegistry
         InsertSorted(Bucket(_byTag, go.Tag), go);
     }
 
+    /// <summary>Room for <paramref name="objects"/> more objects, of those names and tags (with
+    /// how many of each), so that they join without growing a list.</summary>
+    public void Reserve(int objects, Dictionary<string, int> names, Dictionary<string, int> tags)
+    {
+        _all.EnsureCapacity(_all.Count + objects);
+        foreach (var (name, n) in names)
+        {
+            var list = Bucket(_byName, name);
+            list.EnsureCapacity(list.Count + n);
+        }
+        foreach (var (tag, n) in tags)
+        {
+            var list = Bucket(_byTag, tag);
+            list.EnsureCapacity(list.Count + n);
+        }
+    }
+
     /// <summary>First active object of that name in scene order.</summary>
     public GameObject? FindByName(string name, bool includeInactive) => First(_byName, name, includeInactive);
 

@@ -21,6 +21,10 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The busy play's stretch: from the tray's flick to the next customer's arrival.</summary>
     private const int BusyPlayFrames = 160;
 
+    /// <summary>The result screen's first ten seconds: confetti starts falling, fills the screen
+    /// and the first pieces leave at the bottom (each piece falls for five to six seconds).</summary>
+    private const int ConfettiStartFrames = 600;
+
     // A play of stage 8: a set meal built on the tray, its cutlet fried and laid on the plate,
     // a second cutlet breaded and dropped into the oil, and the loaded tray flicked toward the
     // tables while the second one fries. Carried things ride 6 units above the pointer.
@@ -50,7 +54,7 @@ public sealed class SteadyFrameAllocationTests
         """;
 
     public static TheoryData<string> SceneNames() =>
-        ["start", "splash", "top menu with its overlay", "busy play", "pause overlay", "result with confetti", "tutorial", "ranking"];
+        ["start", "splash", "top menu with its overlay", "busy play", "pause overlay", "result with confetti", "the confetti's first seconds", "tutorial", "ranking"];
 
     [Theory]
     [MemberData(nameof(SceneNames))]
@@ -65,7 +69,14 @@ public sealed class SteadyFrameAllocationTests
 
         // The play is measured while the tray flies and the cutlet fries, up to the next customer
         // walking in (a new customer is new objects).
-        var frames = scene == "busy play" ? BusyPlayFrames : SteadyFrames;
+        // The confetti's first seconds are measured from the result screen's second frame: the
+        // pieces were made while the screen loaded, and each one falling is one of them made again.
+        var frames = scene switch
+        {
+            "busy play" => BusyPlayFrames,
+            "the confetti's first seconds" => ConfettiStartFrames,
+            _ => SteadyFrames,
+        };
         var bytes = new long[frames];
         for (var i = 0; i < frames; i++)
         {
@@ -126,6 +137,14 @@ public sealed class SteadyFrameAllocationTests
                 // Confetti falls from the top and pieces leave at the bottom all the time now, as
                 // many at a time as there will be (the kept pieces are all made).
                 game.Wait(40f);
+                break;
+            case "the confetti's first seconds":
+                SaveData.PlayStage = 1;
+                SaveData.PlayResult = 0.9f;
+                SaveData.PlayCount = 5;
+                GameBoot.Start(game.Engine, Scenes.PlayResult);
+                // The screen's first frame counts the points, saves them and keeps the play.
+                game.Frame();
                 break;
             case "tutorial":
                 OpenTopMenu(game);

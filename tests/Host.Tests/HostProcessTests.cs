@@ -180,6 +180,25 @@ public sealed class HostProcessTests : IDisposable
         Assert.NotEqual(first[0], first[1]);
     }
 
+    [Fact]
+    public void A_play_with_its_code_compiled_ahead_runs_to_the_same_dumps_as_without()
+    {
+        // The bot plays stage 8 past its first customers' ratings; compiling everything first
+        // (which also builds every component type's copier) must change nothing the play does.
+        byte[] Once(string tag, params string[] more)
+        {
+            var run = Host.Headless(["--save-dir", F("save-" + tag), "--log", F(tag + ".log"), "--scene", "PlayScene", "--stage", "8",
+                "--fixed-step", "--autoplay", "--frames", "1500", "--dump", $"1500:{F(tag + ".json")}", .. more]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return File.ReadAllBytes(F(tag + ".json"));
+        }
+        var plain = Once("plain");
+        var warmed = Once("warmed", "--warm-code");
+        Assert.Equal(plain, warmed);
+        var log = File.ReadAllText(F("warmed.log"));
+        Assert.Matches(@"Host: the game's code is compiled \(\d+ methods, \d+ ms\)\.", log);
+    }
+
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("--frames wants a whole number of at least 1, got '0'", "--frames", "0")]
