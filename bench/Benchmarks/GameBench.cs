@@ -52,6 +52,50 @@ internal static class GameBench
             $"stage 8 busiest minute, headless ({BusyInput}): mean {mean:0.0} us, worst {worst:0.0} us, {f.Get("stepBytes", "perStep"):0.##} B/frame, {1e6 / mean:0} simulated frames/s; against the 60 Hz budget of {budget:0} us: mean {mean / budget:0.000}, worst {worst / budget:0.000}"));
     }
 
+    // The stutter figures leave out the busy minute's first second.
+    private const int SteadyFrom = BusyFrom + 60;
+
+    /// <summary>Stutter in the busy minute after its first second, headless: the worst step
+    /// against twice the mean (the goal), and the most one step allocates (a customer's arrival);
+    /// as the plain build steps from a cold start, with its code compiled first (as a play after
+    /// the splash runs), and as published for players.</summary>
+    public static void RunStutterHeadless()
+    {
+        Console.WriteLine($"Stutter, stage 8 busiest minute after its first second (frames {SteadyFrom}-{BusyTo}, {BusyInput}; goal: no frame over twice the mean):");
+        var warm = GameRuns.GameHasOption("--warm-code");
+        var runs = new List<(string Label, string Exe, string[] Extra)> { ("headless, plain build, cold", GameRuns.GameExe, []) };
+        if (warm) runs.Add(("headless, plain build, code compiled first (--warm-code)", GameRuns.GameExe, ["--warm-code"]));
+        if (GameRuns.PublishForPlayers())
+            runs.Add((warm ? "headless, as published for players (--warm-code)" : "headless, as published for players", GameRuns.PublishedGameExe, warm ? ["--warm-code"] : []));
+        foreach (var (label, exe, extra) in runs)
+        {
+            var f = GameRuns.RunGame(exe, ["--headless", "--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture), .. extra], $"{SteadyFrom}-{BusyTo}", s_timeout);
+            var mean = f.Get("steps", "meanMicros");
+            var worst = f.Get("steps", "worstMicros");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {label}: step mean {mean:0.0} us, worst {worst:0.0} us = {worst / mean:0.0} x mean (2 x mean = {2 * mean:0.0} us){WorstAt(f, "worstSteps", SteadyFrom)}; {f.Get("stepBytes", "perStep"):0.##} B/frame, the most one step allocates {f.Get("stepBytes", "worstStep"):0} B (a customer's arrival), {f.Get("stepBytes", "stepsThatAllocate"):0} steps allocate"));
+        }
+    }
+
+    /// <summary>" at frame N" for the costliest entry of a worst list at or after <paramref name="from"/>, if listed.</summary>
+    private static string WorstAt(RunFigures f, string list, int from)
+    {
+        if (!f.Root.TryGetProperty(list, out var entries) || entries.ValueKind != System.Text.Json.JsonValueKind.Array) return "";
+        foreach (var e in entries.EnumerateArray())
+            if (e.GetProperty("frame").GetInt32() >= from) return string.Create(CultureInfo.InvariantCulture, $" (frame {e.GetProperty("frame").GetInt32()})");
+        return "";
+    }
+
+    /// <summary>The worst displayed frame at or after <paramref name="from"/> (from the run's list of
+    /// its costliest frames; the worst of the whole range when the game lists none).</summary>
+    private static double WorstFrameFrom(RunFigures f, int from)
+    {
+        if (f.Root.TryGetProperty("worstFrames", out var entries) && entries.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var e in entries.EnumerateArray())
+                if (e.GetProperty("frame").GetInt32() >= from) return e.GetProperty("micros").GetDouble();
+        return f.Get("frames", "worstMicros");
+    }
+
     /// <summary>The same minute in a real window beside the bare program drawing as much.</summary>
     public static void RunWindowSideBySide(int rounds)
     {
@@ -63,10 +107,14 @@ internal static class GameBench
         var game = new List<RunFigures>();
         var bare = new List<RunFigures>();
         var bareRuns = new List<RunFigures>();
+        var published = new List<RunFigures>();
+        var hasPublished = GameRuns.PublishForPlayers();
         for (var i = 0; i < rounds; i++)
         {
             var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
             game.Add(g);
+            if (hasPublished)
+                published.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, ["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout));
             bare.Add(GameRuns.RunBare(BareArgs(g, BusyTo - BusyFrom), s_timeout));
             // The same, with the batch changing texture as often as the game's did.
             bareRuns.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--textures", Math.Max(1, g.Get("textureRuns")).ToString("0", CultureInfo.InvariantCulture)], s_timeout));
@@ -81,6 +129,21 @@ internal static class GameBench
             var bMean = Median(runs, "frames", "meanMicros");
             var bP95 = Median(runs, "frames", "p95Micros");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  against {label}: mean game {gMean:0} us, bare {bMean:0} us, ratio {gMean / bMean:0.00}; p95 game {gP95:0} us, bare {bP95:0} us, ratio {gP95 / bP95:0.00}"));
+        }
+        // Stutter: the worst displayed frame after the minute's first second against twice the
+        // mean, per run (the machine's own noise shows as the spread between runs).
+        foreach (var (label, runs) in new[] { ("plain build", game), ("as published for players", published) })
+        {
+            if (runs.Count == 0) continue;
+            var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"  stutter after the first second, {label}, work per displayed frame (each run: worst / mean = ratio; goal at most 2):"));
+            foreach (var r in runs)
+            {
+                var mean = r.Get("frames", "meanMicros");
+                var worst = WorstFrameFrom(r, SteadyFrom);
+                line.Append(CultureInfo.InvariantCulture, $" {worst:0} / {mean:0} us = {worst / mean:0.00};");
+            }
+            line.Append(CultureInfo.InvariantCulture, $" its steps (update only): worst {Median(runs, "steps", "worstMicros"):0} us, mean {Median(runs, "steps", "meanMicros"):0.0} us (medians)");
+            Console.WriteLine(line.ToString());
         }
     }
 

@@ -37,6 +37,15 @@ internal static class GameRuns
     /// (<c>dotnet publish -c Release -r RID --self-contained</c>); false, saying why, when that fails.</summary>
     public static bool PublishForPlayers()
     {
+        if (s_published is { } done) return done;
+        s_published = Publish();
+        return s_published.Value;
+    }
+
+    private static bool? s_published;
+
+    private static bool Publish()
+    {
         var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         foreach (var (project, folder) in new[] { ("host/CutletDiner.Desktop.csproj", "game"), ("bench/BareMonoGame/BareMonoGame.csproj", "bare") })
         {
@@ -60,14 +69,18 @@ internal static class GameRuns
     }
 
     /// <summary>Runs the game with <paramref name="args"/> plus a --stats request and returns its figures.</summary>
-    public static RunFigures RunGame(IEnumerable<string> args, string statsRange, TimeSpan timeout)
+    public static RunFigures RunGame(IEnumerable<string> args, string statsRange, TimeSpan timeout) =>
+        RunGame(GameExe, args, statsRange, timeout);
+
+    /// <summary>Runs the game program <paramref name="exe"/> (a plain build or the one published for players).</summary>
+    public static RunFigures RunGame(string exe, IEnumerable<string> args, string statsRange, TimeSpan timeout)
     {
         var stats = TempFile("stats.json");
         var save = Directory.CreateTempSubdirectory("cutlet-bench-save-").FullName;
         try
         {
             var all = new List<string>(args) { "--save-dir", save, "--stats", $"{statsRange}:{stats}" };
-            var (code, output) = RunCaptured(GameExe, all, timeout);
+            var (code, output) = RunCaptured(exe, all, timeout);
             if (code != 0 || !File.Exists(stats))
                 throw new InvalidOperationException($"the game exited with {code}:\n{Tail(output)}");
             return Read(stats);

@@ -32,6 +32,7 @@ internal static class Program
         Console.WriteLine($"Bare: {GameRuns.BareExe}");
         GameBench.RunScenes();
         GameBench.RunBusyHeadless();
+        GameBench.RunStutterHeadless();
         GameBench.RunWindowSideBySide(rounds);
         GameBench.RunStartup(rounds * 2 + 1);
         GameBench.RunPeakMemory();
