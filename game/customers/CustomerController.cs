@@ -89,58 +89,88 @@ public class CustomerController : Component
 
     private void CreateNewChar(PlayInfo entry, int table)
     {
-        var kinds = entry.CharTypeCandidates.Split(',');
-        var rates = entry.AppearanceRates.Split(',');
-        var menus = entry.Menu.Split(',');
+        // The entry's lists ("Man,Woman", "50,50", "Teishoku,Katsudon") are read in place.
+        var kinds = entry.CharTypeCandidates.AsSpan();
+        var rates = entry.AppearanceRates.AsSpan();
+        var menus = entry.Menu.AsSpan();
 
-        var kind = kinds[0];
-        var menu = menus[0];
-        if (kinds.Length > 1)
+        var pick = 0;
+        var count = Count(kinds);
+        if (count > 1)
         {
             var r = Engine.Random.Range(1, 99);
             var sum = 0;
-            for (var i = 0; i < kinds.Length; i++)
+            for (var i = 0; i < count; i++)
             {
-                sum += int.Parse(rates[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+                sum += int.Parse(Item(rates, i), NumberStyles.Integer, CultureInfo.InvariantCulture);
                 if (sum >= r)
                 {
-                    kind = kinds[i];
-                    menu = menus[i];
+                    pick = i;
                     break;
                 }
             }
         }
+        var kind = Item(kinds, pick);
 
         string templatePath;
         CharType type;
-        switch (kind)
-        {
-            case "Man": templatePath = CustomerContent.ManTemplate; type = CharType.Man; break;
-            case "Woman": templatePath = CustomerContent.WomanTemplate; type = CharType.Woman; break;
-            case "Ojisan": templatePath = CustomerContent.OjisanTemplate; type = CharType.Ojisan; break;
-            case "Boss1": templatePath = CustomerContent.Boss1Template; type = CharType.Boss1; break;
-            default: return;
-        }
+        if (kind.SequenceEqual("Man")) { templatePath = CustomerContent.ManTemplate; type = CharType.Man; }
+        else if (kind.SequenceEqual("Woman")) { templatePath = CustomerContent.WomanTemplate; type = CharType.Woman; }
+        else if (kind.SequenceEqual("Ojisan")) { templatePath = CustomerContent.OjisanTemplate; type = CharType.Ojisan; }
+        else if (kind.SequenceEqual("Boss1")) { templatePath = CustomerContent.Boss1Template; type = CharType.Boss1; }
+        else return;
 
         var template = Resources.LoadTemplate(templatePath);
         if (template is null) return;
-        var tablePosition = table switch
+        mNext = new NewCustomer(type, MenuName(Item(menus, pick)), table, table switch
         {
             1 => TablePosition1,
             2 => TablePosition2,
             3 => TablePosition3,
             _ => TablePosition4,
-        };
-        var stageIndex = mStageInfo!.StageIndex;
+        }, mStageInfo!.StageIndex);
         // The values go in before the customer's creation step, which may adjust them.
-        Engine.Instantiate(template, sEntryPosition, Vector3.Zero, null, go =>
-        {
-            if (go.GetComponent<Customer>() is not { } customer) return;
-            customer.CharacterType = type;
-            customer.OrderMenu = menu;
-            customer.ReservedTableNumber = table;
-            customer.StageIndex = stageIndex;
-            customer.TablePosition = tablePosition;
-        });
+        mConfigure ??= ConfigureNew;
+        Engine.Instantiate(template, sEntryPosition, Vector3.Zero, null, mConfigure);
     }
+
+    /// <summary>What the customer being made is given.</summary>
+    private readonly record struct NewCustomer(CharType Type, string Menu, int Table, Vector2 TablePosition, float StageIndex);
+
+    private NewCustomer mNext;
+    private Action<GameObject>? mConfigure;
+
+    private void ConfigureNew(GameObject go)
+    {
+        if (go.GetComponent<Customer>() is not { } customer) return;
+        customer.CharacterType = mNext.Type;
+        customer.OrderMenu = mNext.Menu;
+        customer.ReservedTableNumber = mNext.Table;
+        customer.StageIndex = mNext.StageIndex;
+        customer.TablePosition = mNext.TablePosition;
+    }
+
+    /// <summary>How many comma-separated items <paramref name="list"/> has.</summary>
+    private static int Count(ReadOnlySpan<char> list) => list.Count(',') + 1;
+
+    /// <summary>Item <paramref name="index"/> of a comma-separated list (empty past its end).</summary>
+    private static ReadOnlySpan<char> Item(ReadOnlySpan<char> list, int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            var comma = list.IndexOf(',');
+            if (comma < 0) return [];
+            list = list[(comma + 1)..];
+        }
+        var end = list.IndexOf(',');
+        return end < 0 ? list : list[..end];
+    }
+
+    /// <summary>The menu's name as the game spells it (the known ones without a new string).</summary>
+    private static string MenuName(ReadOnlySpan<char> menu) =>
+        menu.SequenceEqual("Teishoku") ? "Teishoku"
+        : menu.SequenceEqual("Katsudon") ? "Katsudon"
+        : menu.SequenceEqual("KatsuCurry") ? "KatsuCurry"
+        : menu.SequenceEqual("Katsudon4") ? "Katsudon4"
+        : menu.ToString();
 }

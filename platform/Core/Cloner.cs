@@ -64,7 +64,7 @@ internal static class Cloner
 
     private static GameObject CopyObject(GameObject src, CloneMap map)
     {
-        var dst = new GameObject(src.Name) { Tag = src.Tag };
+        var dst = new GameObject(src.Name, src.Components.Count, src.Transform.ChildCount) { Tag = src.Tag };
         if (!src.ActiveSelf) dst.SetActive(false);
         var t = src.Transform;
         dst.Transform.LocalPosition = t.LocalPosition;

@@ -9,15 +9,22 @@ namespace CutletDiner.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private string _name;
     private string _tag = "Untagged";
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject")
+        : this(name, 0, 0)
+    {
+    }
+
+    /// <summary>An object with room for as many components and children as it will have (a copy).</summary>
+    internal GameObject(string name, int components, int children)
     {
         _name = name;
-        Transform = new Transform(this);
+        _components = new List<Component>(components);
+        Transform = new Transform(this, children);
     }
 
     /// <summary>The order in which the object joined its engine's scene (numbered by that engine,

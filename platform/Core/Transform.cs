@@ -10,14 +10,18 @@ namespace CutletDiner.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner, int children = 0)
+    {
+        GameObject = owner;
+        _children = new List<Transform>(children);
+    }
 
     public GameObject GameObject { get; }
 
