@@ -118,11 +118,12 @@ public sealed class HostSession : IDisposable
 
     private bool _codeWarmedNoted;
 
-    /// <summary>Starts compiling the game's, the engine's and the host's code on background
-    /// threads (once): the window does it once its first frame is shown, so that no frame of play
-    /// waits for the runtime to compile code it runs for the first time.</summary>
+    /// <summary>Starts compiling the game's and the engine's code on background threads (once):
+    /// the window does it once its first frame is shown, so that no frame of play waits for the
+    /// runtime to compile code it runs for the first time. (The host's own code runs from the
+    /// first frame on and is compiled by then.)</summary>
     public void StartCodeWarmup() =>
-        CodeWarmup ??= CodeWarmup.Start([typeof(GameBoot).Assembly, typeof(HostSession).Assembly], Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
+        CodeWarmup ??= CodeWarmup.Start([typeof(GameBoot).Assembly], Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
 
     private void NoteCodeWarmed()
     {

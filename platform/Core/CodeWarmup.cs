@@ -6,15 +6,18 @@ namespace CutletDiner.Platform;
 
 /// <summary>
 /// Compiles a program's code ahead of its first call, on background threads: every method and
-/// constructor of the given assemblies (and of the engine and its physics library), and the
-/// methods of the closed generic types their fields, locals and signatures name (a list of the
-/// game's own records, a queue of points). Without it, the first frame in which a kind of
-/// customer, dish or rating appears waits for the runtime to compile the code it runs, a few
-/// milliseconds at a time; a host starts this once the first frame is on screen and holds its
-/// scenes still until it is done (see docs/ARCHITECTURE.md, "Cost").
-/// <para>Compiling runs no code of the program: behaviour, random draws and object ids are the
-/// same with or without it. Only the runtime's own class set-up may run earlier, on these threads
-/// (which is why static fields must be initialised with plain values).</para>
+/// constructor of the given assemblies, of the engine and of the parts of its physics library it
+/// uses, the methods of the closed generic types their fields, locals and signatures name over
+/// value types (a list of the game's own records, a queue of points), and each game component
+/// type's field copier. Without it, the first frame in which a kind of customer, dish or rating
+/// appears waits for the runtime to compile the code it runs, a millisecond or more at a time; a
+/// host starts this once its first frame is on screen, so that it is done during the splash (see
+/// docs/ARCHITECTURE.md, "Cost"). The price is memory: the compiled code and what the runtime
+/// keeps of every type it has loaded (about 14 MB of working set for the game).
+/// <para>Compiling runs none of the program's steps: behaviour, random draws and object ids are
+/// the same with or without it. What does run early, on these threads, is the runtime's class
+/// set-up (static fields must be initialised with plain values) and the constructors of the
+/// throwaway components the copiers are tried on (plain field values too).</para>
 /// </summary>
 public sealed class CodeWarmup
 {
@@ -38,7 +41,7 @@ public sealed class CodeWarmup
     public static CodeWarmup Start(IEnumerable<Assembly> assemblies, int threads = 2)
     {
         var warmup = new CodeWarmup();
-        var all = new List<Assembly> { typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly };
+        var all = new List<Assembly> { typeof(Engine).Assembly, PhysicsLibrary };
         foreach (var a in assemblies)
             if (!all.Contains(a)) all.Add(a);
         warmup._clock.Start();
@@ -117,9 +120,22 @@ public sealed class CodeWarmup
         if (Interlocked.Decrement(ref _running) == 0)
         {
             _clock.Stop();
+            // The list of what was compiled is not needed again.
+            _work.Clear();
+            _work.TrimExcess();
             _done.Set();
         }
     }
+
+    private static Assembly PhysicsLibrary => typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
+
+    // Of the physics library, the parts the engine uses (bodies, fixtures, shapes, contacts and
+    // the broad phase), not its joints, controllers and polygon tools: compiled code costs memory.
+    private static readonly HashSet<string> s_physicsNamespaces = new(StringComparer.Ordinal)
+    {
+        "nkast.Aether.Physics2D.Dynamics", "nkast.Aether.Physics2D.Dynamics.Contacts",
+        "nkast.Aether.Physics2D.Collision", "nkast.Aether.Physics2D.Collision.Shapes", "nkast.Aether.Physics2D.Common",
+    };
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
         | BindingFlags.Public | BindingFlags.NonPublic;
@@ -136,6 +152,7 @@ public sealed class CodeWarmup
             foreach (var type in types)
             {
                 if (type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) continue;
+                if (assembly == PhysicsLibrary && !s_physicsNamespaces.Contains(type.Namespace ?? "")) continue;
                 if (type.ContainsGenericParameters)
                 {
                     // A generic type of the program's own: its code shared by every instantiation
