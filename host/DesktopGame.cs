@@ -165,8 +165,6 @@ public sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        // Once the first frame is on screen, the game's code is compiled in the background.
-        _session?.StartCodeWarmup();
         if (_session?.Stats is { } stats && _renderer is not null)
         {
             stats.SpritesDrawn = _renderer.SpritesDrawn;
@@ -179,6 +177,8 @@ public sealed class DesktopGame : Game
             stats.SoundsDecodedWithScene = _audio?.DecodedWithScene ?? 0;
             stats.EndFrame(_session.Frame);
         }
+        // Once the first frame is on screen, the game's code is compiled in the background.
+        _session?.StartCodeWarmup();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
