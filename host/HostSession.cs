@@ -121,7 +121,8 @@ public sealed class HostSession : IDisposable
     /// <summary>Starts compiling the game's and the engine's code on background threads (once):
     /// the window does it once its first frame is shown, so that no frame of play waits for the
     /// runtime to compile code it runs for the first time. (The host's own code runs from the
-    /// first frame on and is compiled by then.)</summary>
+    /// first frame on and is compiled by then.) In a build that compiles in tiers only the
+    /// component copiers are made (see <see cref="CodeWarmup.RecompilesInTiers"/>).</summary>
     public void StartCodeWarmup() =>
         CodeWarmup ??= CodeWarmup.Start([typeof(GameBoot).Assembly], Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
 
@@ -129,7 +130,7 @@ public sealed class HostSession : IDisposable
     {
         if (_codeWarmedNoted || CodeWarmup is not { IsDone: true } w) return;
         _codeWarmedNoted = true;
-        Log.Info($"Host: the game's code is compiled ({w.Prepared} methods{(w.Failed > 0 ? $", {w.Failed} refused" : "")}, {w.Elapsed.TotalMilliseconds:0} ms).");
+        Log.Info($"Host: the game's code is compiled ({w.Prepared} {(w.CompilesMethods ? "methods" : "component copiers, the methods left to the runtime's tiers")}{(w.Failed > 0 ? $", {w.Failed} refused" : "")}, {w.Elapsed.TotalMilliseconds:0} ms).");
         Stats?.NoteCodeWarmup(w.Prepared, w.Elapsed.TotalMilliseconds, Frame);
     }
 

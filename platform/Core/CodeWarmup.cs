@@ -13,7 +13,8 @@ namespace CutletDiner.Platform;
 /// appears waits for the runtime to compile the code it runs, a millisecond or more at a time; a
 /// host starts this once its first frame is on screen, so that it is done during the splash (see
 /// docs/ARCHITECTURE.md, "Cost"). The price is memory: the compiled code and what the runtime
-/// keeps of every type it has loaded (about 14 MB of working set for the game).
+/// keeps of every type it has loaded (about 14 MB of working set for the game). Where the runtime
+/// compiles in tiers, only the copiers are built (see <see cref="RecompilesInTiers"/>).
 /// <para>Compiling runs none of the program's steps: behaviour, random draws and object ids are
 /// the same with or without it. What does run early, on these threads, is the runtime's class
 /// set-up (static fields must be initialised with plain values) and the constructors of the
@@ -38,9 +39,14 @@ public sealed class CodeWarmup
 
     /// <summary>Gathers the code of <paramref name="assemblies"/>, the engine's and the physics
     /// library's, and compiles it on <paramref name="threads"/> background threads of low priority.</summary>
-    public static CodeWarmup Start(IEnumerable<Assembly> assemblies, int threads = 2)
+    public static CodeWarmup Start(IEnumerable<Assembly> assemblies, int threads = 2) =>
+        Start(assemblies, threads, methods: !RecompilesInTiers);
+
+    /// <summary>As <see cref="Start(IEnumerable{Assembly}, int)"/>; with <paramref name="methods"/>
+    /// false, only the copiers are built (see <see cref="RecompilesInTiers"/>).</summary>
+    public static CodeWarmup Start(IEnumerable<Assembly> assemblies, int threads, bool methods)
     {
-        var warmup = new CodeWarmup();
+        var warmup = new CodeWarmup { _methods = methods };
         var all = new List<Assembly> { typeof(Engine).Assembly, PhysicsLibrary };
         foreach (var a in assemblies)
             if (!all.Contains(a)) all.Add(a);
@@ -59,6 +65,29 @@ public sealed class CodeWarmup
             thread.Start();
         }
         return warmup;
+    }
+
+    private bool _methods;
+
+    /// <summary>Whether methods are compiled, or only the copiers built.</summary>
+    public bool CompilesMethods => _methods;
+
+    /// <summary>
+    /// Whether the runtime compiles methods in tiers (quickly first, then again, optimised, once
+    /// they have run often), as it does by default. Then the methods are left to it: compiled
+    /// ahead, they would all become due for their second compilation at once, early in a play,
+    /// and the runtime holds the main thread for milliseconds while it installs such a batch. The
+    /// build for players runs without tiers (its code compiled ahead of time), where compiling the
+    /// rest ahead settles it for good.
+    /// </summary>
+    public static bool RecompilesInTiers
+    {
+        get
+        {
+            if (AppContext.GetData("System.Runtime.TieredCompilation") is string setting && bool.TryParse(setting, out var tiers) && !tiers) return false;
+            return Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "0"
+                && Environment.GetEnvironmentVariable("COMPlus_TieredCompilation") != "0";
+        }
     }
 
     /// <summary>Everything is compiled.</summary>
@@ -153,6 +182,11 @@ public sealed class CodeWarmup
             {
                 if (type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) continue;
                 if (assembly == PhysicsLibrary && !s_physicsNamespaces.Contains(type.Namespace ?? "")) continue;
+                if (!_methods)
+                {
+                    if (IsGameComponent(type)) components.Add(type);
+                    continue;
+                }
                 if (type.ContainsGenericParameters)
                 {
                     // A generic type of the program's own: its code shared by every instantiation
@@ -164,9 +198,7 @@ public sealed class CodeWarmup
                 foreach (var field in type.GetFields(Declared)) NoteGeneric(field.FieldType, generics);
                 foreach (var method in type.GetMethods(Declared)) AddOwn(method, generics);
                 foreach (var ctor in type.GetConstructors(Declared)) AddOwn(ctor, generics);
-                if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.Assembly != typeof(Component).Assembly
-                    && type.GetConstructor(Type.EmptyTypes) is not null)
-                    components.Add(type);
+                if (IsGameComponent(type)) components.Add(type);
             }
         }
         // The closed generic types the code names: their methods, for that instantiation.
@@ -184,6 +216,10 @@ public sealed class CodeWarmup
         // Last, once the engine's copying code is compiled: each component type's field copier.
         foreach (var type in components) _work.Add(new MethodItem(default, null, type));
     }
+
+    private static bool IsGameComponent(Type type) =>
+        typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters
+        && type.Assembly != typeof(Component).Assembly && type.GetConstructor(Type.EmptyTypes) is not null;
 
     /// <summary>The type over its parameters' base classes (object where a parameter has no
     /// class constraint), or null when a parameter must be a value type or an interface.</summary>

@@ -185,10 +185,12 @@ public sealed class HostProcessTests : IDisposable
     {
         // The bot plays stage 8 past its first customers' ratings; compiling everything first
         // (which also builds every component type's copier) must change nothing the play does.
+        // Without tiers, as the build for players runs, where every method is compiled ahead.
+        var noTiers = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
         byte[] Once(string tag, params string[] more)
         {
-            var run = Host.Headless(["--save-dir", F("save-" + tag), "--log", F(tag + ".log"), "--scene", "PlayScene", "--stage", "8",
-                "--fixed-step", "--autoplay", "--frames", "1500", "--dump", $"1500:{F(tag + ".json")}", .. more]);
+            var run = Host.Run(false, ["--save-dir", F("save-" + tag), "--log", F(tag + ".log"), "--scene", "PlayScene", "--stage", "8",
+                "--fixed-step", "--autoplay", "--frames", "1500", "--dump", $"1500:{F(tag + ".json")}", .. more], noTiers);
             Assert.True(run.ExitCode == 0, run.ToString());
             return File.ReadAllBytes(F(tag + ".json"));
         }
