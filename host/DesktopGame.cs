@@ -108,6 +108,8 @@ public sealed class DesktopGame : Game
     {
         if (_session is null || _loop is null) return;
         _session.Stats?.BeginFrame();
+        // Music streams from disk: every displayed frame, even one that holds still, tops it up.
+        _audio?.Update();
         HandleWindowKeys();
         ApplyWindowSize();
         if (_session.Finished)

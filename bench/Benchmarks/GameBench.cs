@@ -189,8 +189,9 @@ internal static class GameBench
     }
 
     /// <summary>Peak working set over a whole play of stage 8 in the window, beside the bare
-    /// program drawing as much for as many frames.</summary>
-    public static void RunPeakMemory()
+    /// program drawing as much for as many frames (MB of 2^20 bytes); with several rounds, the
+    /// two run in turn and the medians are compared.</summary>
+    public static void RunPeakMemory(int rounds = 1)
     {
         if (!GameRuns.HasDisplay)
         {
@@ -198,11 +199,20 @@ internal static class GameBench
             return;
         }
         const int play = 190 * 60;
-        var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
-        var b = GameRuns.RunBare(BareArgs(g, play), s_timeout);
-        var gm = g.Get("peakWorkingSetBytes") / (1 << 20);
-        var bm = b.Get("peakWorkingSetBytes") / (1 << 20);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB)"));
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < rounds; i++)
+        {
+            var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
+            var b = GameRuns.RunBare(BareArgs(g, play), s_timeout);
+            game.Add(g.Get("peakWorkingSetBytes") / (1 << 20));
+            bare.Add(b.Get("peakWorkingSetBytes") / (1 << 20));
+            if (rounds > 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {i + 1}: game {game[^1]:0.0} MB, bare {bare[^1]:0.0} MB"));
+        }
+        var gm = Median(game);
+        var bm = Median(bare);
+        var what = rounds > 1 ? $" (medians of {rounds} interleaved runs)" : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB){what}"));
     }
 
     private static string BusyInput => GameRuns.GameHasOption("--autoplay") ? "played by the bot" : "a scripted cook";

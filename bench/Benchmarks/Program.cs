@@ -30,6 +30,12 @@ internal static class Program
         if (i >= 0 && i + 1 < args.Length) rounds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         Console.WriteLine($"Game: {GameRuns.GameExe}");
         Console.WriteLine($"Bare: {GameRuns.BareExe}");
+        if (args.Contains("--memory"))
+        {
+            // The memory figure alone: interleaved whole plays of both, one per round.
+            GameBench.RunPeakMemory(i >= 0 ? rounds : 3);
+            return 0;
+        }
         GameBench.RunScenes();
         GameBench.RunBusyHeadless();
         GameBench.RunStutterHeadless();

@@ -4,13 +4,16 @@ using Microsoft.Xna.Framework.Audio;
 namespace CutletDiner.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sound sources through MonoGame. Each clip file is decoded once, when a scene
-/// that has it loads (<see cref="LoadScene"/>), and each of the scene's sources gets its voice (a
-/// sound effect instance) then too, so that a first play costs no more than any other; a clip
-/// first heard without that is decoded on the spot and counted (<see cref="DecodedOnDemand"/>).
-/// Every play once over takes a voice of its own, kept for the next play of the same clip when it
-/// ends. With no sound device, or when anything in the sound library fails, the backend goes
-/// silent and logs one warning.
+/// Plays the engine's sound sources through MonoGame. Each short clip file is decoded once, when a
+/// scene that has it loads (<see cref="LoadScene"/>), and each of the scene's sources gets its voice
+/// (a sound effect instance) then too, so that a first play costs no more than any other. Music
+/// (a clip longer than <see cref="Resources.MusicSeconds"/>) is never decoded whole: a source that
+/// plays it streams it from its file (<see cref="MusicStream"/>), opened and primed at the scene's
+/// load and topped up by <see cref="Update"/> every frame. A clip first heard without that is
+/// decoded (or opened) on the spot and counted (<see cref="DecodedOnDemand"/>). Every play once
+/// over takes a voice of its own, kept for the next play of the same clip when it ends. A file that
+/// cannot be read is logged once and stays silent; with no sound device, or when anything in the
+/// sound library fails, the backend goes silent and logs one warning.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
@@ -21,6 +24,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly List<SoundEffectInstance> _heldBySuspend = new();
     private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idleOneShots = new();
     private readonly Dictionary<SoundEffectInstance, SoundEffect> _oneShotEffect = new();
+    private readonly Dictionary<AudioSource, Stream> _streams = new();
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly List<MusicStream> _streamsHeldBySuspend = new();
     private bool _loadingScene;
     private float _master = 1f;
     private bool _suspended;
@@ -60,20 +66,39 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             foreach (var clip in clips)
             {
                 if (clip.FilePath is { } file) _wantedFiles.Add(file);
-                EffectFor(clip);
+                if (!Streams(clip)) EffectFor(clip);
             }
             ReleaseMusicNotWanted();
             foreach (var source in sources)
-                if (source.Clip?.FilePath is { } file && _wantedFiles.Contains(file)) VoiceFor(source);
+            {
+                if (source.Clip is not { FilePath: { } file } clip || !_wantedFiles.Contains(file)) continue;
+                if (Streams(clip))
+                {
+                    StreamFor(source)?.Music.Prime();
+                    // A file that cannot be streamed is decoded whole after all.
+                    if (!Streams(clip)) VoiceFor(source);
+                }
+                else VoiceFor(source);
+            }
         }
         finally { _loadingScene = false; }
     });
 
     private readonly HashSet<string> _wantedFiles = new(StringComparer.Ordinal);
     private readonly List<string> _releasing = new();
+    private readonly List<AudioSource> _releasingStreams = new();
 
     private void ReleaseMusicNotWanted()
     {
+        // Streams of music the scene does not name, and that is not playing, close their files.
+        _releasingStreams.Clear();
+        foreach (var (source, stream) in _streams)
+            if (!_wantedFiles.Contains(stream.File) && !stream.Music.IsSounding) _releasingStreams.Add(source);
+        foreach (var source in _releasingStreams)
+        {
+            _streams[source].Music.Dispose();
+            _streams.Remove(source);
+        }
         _releasing.Clear();
         foreach (var (file, effect) in _effects)
         {
@@ -111,8 +136,45 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public string File { get; } = file;
     }
 
+    /// <summary>A source's music stream and the file it streams.</summary>
+    private sealed class Stream(MusicStream music, string file)
+    {
+        public MusicStream Music { get; } = music;
+        public string File { get; } = file;
+    }
+
+    /// <summary>Music streams open (each holds its file open and half a second of sound queued).</summary>
+    public int StreamsOpen => _streams.Count;
+
+    /// <summary>Tops up every playing music stream from its file: once a frame, on the main thread.</summary>
+    public void Update()
+    {
+        if (IsSilent || _streams.Count == 0) return;
+        try
+        {
+            foreach (var stream in _streams.Values) stream.Music.Update();
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
     public void Play(AudioSource source) => Guard(() =>
     {
+        if (source.Clip is { } clip && Streams(clip))
+        {
+            if (StreamFor(source) is { } stream)
+            {
+                _streamsHeldBySuspend.Remove(stream.Music);
+                stream.Music.Play(Clamp(source.HeardVolume), source.Loop, start: !_suspended);
+                // Made ready in the background: it starts when the window returns.
+                if (_suspended) _streamsHeldBySuspend.Add(stream.Music);
+                return;
+            }
+            // A file that cannot be read stays silent; one that cannot be streamed is decoded whole.
+            if (Streams(clip)) return;
+        }
         var voice = VoiceFor(source);
         if (voice is null) return;
         var i = voice.Instance;
@@ -144,28 +206,52 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public void Stop(AudioSource source) => Guard(() =>
     {
+        if (_streams.TryGetValue(source, out var s))
+        {
+            s.Music.Stop();
+            _streamsHeldBySuspend.Remove(s.Music);
+        }
         if (_voices.TryGetValue(source, out var v)) v.Instance.Stop();
         _heldBySuspend.RemoveAll(i => _voices.TryGetValue(source, out var w) && w.Instance == i);
     });
 
     public void Pause(AudioSource source) => Guard(() =>
     {
+        if (_streams.TryGetValue(source, out var s))
+        {
+            // Paused by the game while the window is away: it stays paused when the window returns.
+            s.Music.Pause();
+            _streamsHeldBySuspend.Remove(s.Music);
+        }
         if (_voices.TryGetValue(source, out var v) && v.Instance.State == SoundState.Playing) v.Instance.Pause();
     });
 
     public void Resume(AudioSource source) => Guard(() =>
     {
+        if (_streams.TryGetValue(source, out var s) && s.Music.IsPaused)
+        {
+            if (_suspended)
+            {
+                if (!_streamsHeldBySuspend.Contains(s.Music)) _streamsHeldBySuspend.Add(s.Music);
+            }
+            else s.Music.Resume();
+        }
         if (_suspended || !_voices.TryGetValue(source, out var v)) return;
         if (v.Instance.State == SoundState.Paused) v.Instance.Resume();
     });
 
     public void SetVolume(AudioSource source, float volume) => Guard(() =>
     {
+        if (_streams.TryGetValue(source, out var s)) s.Music.SetVolume(Clamp(volume));
         if (_voices.TryGetValue(source, out var v)) v.Instance.Volume = Clamp(volume);
     });
 
-    // The loop flag is read at the next play: an instance that is already playing keeps its own.
-    public void SetLoop(AudioSource source, bool loop) { }
+    // The loop flag of a short clip is read at its next play: an instance that is already playing
+    // keeps its own. Streamed music follows it from the next piece on.
+    public void SetLoop(AudioSource source, bool loop)
+    {
+        if (_streams.TryGetValue(source, out var s)) s.Music.Loop = loop;
+    }
 
     public void SetMasterVolume(float volume) => Guard(() =>
     {
@@ -179,6 +265,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         _suspended = suspended;
         if (suspended)
         {
+            _streamsHeldBySuspend.Clear();
+            foreach (var s in _streams.Values)
+                if (s.Music.IsPlaying) { s.Music.Pause(); _streamsHeldBySuspend.Add(s.Music); }
             _heldBySuspend.Clear();
             foreach (var v in _voices.Values)
                 if (v.Instance.State == SoundState.Playing) { v.Instance.Pause(); _heldBySuspend.Add(v.Instance); }
@@ -191,6 +280,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             foreach (var i in _heldBySuspend)
                 if (!i.IsDisposed && i.State == SoundState.Paused) i.Resume();
             _heldBySuspend.Clear();
+            foreach (var music in _streamsHeldBySuspend) music.Resume();
+            _streamsHeldBySuspend.Clear();
         }
     });
 
@@ -202,6 +293,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             foreach (var idle in _idleOneShots.Values)
                 foreach (var i in idle) i.Dispose();
             foreach (var v in _voices.Values) v.Instance.Dispose();
+            foreach (var s in _streams.Values) s.Music.Dispose();
             foreach (var e in _effects.Values) e?.Dispose();
         }
         catch (Exception e)
@@ -212,7 +304,66 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         _idleOneShots.Clear();
         _oneShotEffect.Clear();
         _voices.Clear();
+        _streams.Clear();
+        _streamsHeldBySuspend.Clear();
         _effects.Clear();
+    }
+
+    /// <summary>Music is streamed unless its file cannot be (another encoding than 16-bit PCM):
+    /// that file is decoded whole, as a short clip is.</summary>
+    private bool Streams(AudioClip clip) =>
+        clip.Length > Resources.MusicSeconds && clip.FilePath is { } file && !_decodeWhole.Contains(file);
+
+    private readonly HashSet<string> _decodeWhole = new(StringComparer.Ordinal);
+
+    /// <summary>The source's music stream, opened (its header read, nothing decoded) when first asked
+    /// for; null when the file cannot be read (logged once) or is to be decoded whole.</summary>
+    private Stream? StreamFor(AudioSource source)
+    {
+        if (source.Clip is not { FilePath: { } file } clip) return null;
+        if (_streams.TryGetValue(source, out var s))
+        {
+            if (s.File == file) return s;
+            _streamsHeldBySuspend.Remove(s.Music);
+            s.Music.Dispose();
+            _streams.Remove(source);
+        }
+        if (_unreadable.Contains(file) || _decodeWhole.Contains(file)) return null;
+        if (_loadingScene) DecodedWithScene++;
+        else DecodedOnDemand++;
+        WavStream wav;
+        try
+        {
+            wav = WavStream.Open(file);
+        }
+        catch (NotSupportedException)
+        {
+            _decodeWhole.Add(file);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            _unreadable.Add(file);
+            _log.Warning($"Sound: cannot read \"{clip.Path}\" ({ex.Message}).");
+            return null;
+        }
+        MusicStream music;
+        try
+        {
+            music = new MusicStream(wav, new DynamicStreamOutput(wav.SampleRate, wav.Channels));
+        }
+        catch
+        {
+            wav.Dispose();
+            throw;
+        }
+        music.Failed += e =>
+        {
+            if (_unreadable.Add(file)) _log.Warning($"Sound: cannot read \"{clip.Path}\" ({e.Message}).");
+        };
+        s = new Stream(music, file);
+        _streams[source] = s;
+        return s;
     }
 
     private Voice? VoiceFor(AudioSource source)
