@@ -15,11 +15,11 @@ public sealed class WavStream : IDisposable
     public const int MinSampleRate = 8000;
     public const int MaxSampleRate = 48000;
 
-    private readonly FileStream _file;
+    private readonly Stream _file;
     private readonly long _dataStart;
     private long _position;
 
-    private WavStream(FileStream file, int sampleRate, int channels, long dataStart, long dataLength)
+    private WavStream(Stream file, int sampleRate, int channels, long dataStart, long dataLength)
     {
         _file = file;
         SampleRate = sampleRate;
@@ -46,9 +46,13 @@ public sealed class WavStream : IDisposable
     /// has no sound data, throws <see cref="InvalidDataException"/>; a WAV file in another encoding
     /// than 16-bit PCM, mono or stereo, at a rate the library streams, throws
     /// <see cref="NotSupportedException"/> (it can still be decoded whole).</summary>
-    public static WavStream Open(string path)
+    public static WavStream Open(string path) =>
+        Open(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0));
+
+    /// <summary>The same from a seekable stream, which the WAV stream then owns (disposed with it,
+    /// or at once when the header is refused).</summary>
+    public static WavStream Open(Stream file)
     {
-        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         try
         {
             return ReadHeader(file);
@@ -60,7 +64,7 @@ public sealed class WavStream : IDisposable
         }
     }
 
-    private static WavStream ReadHeader(FileStream file)
+    private static WavStream ReadHeader(Stream file)
     {
         Span<byte> riff = stackalloc byte[12];
         if (Fill(file, riff) < 12 || !riff[..4].SequenceEqual("RIFF"u8) || !riff[8..12].SequenceEqual("WAVE"u8))

@@ -13,7 +13,11 @@ public sealed class SoundRecordingTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private float RecordPeak(string script)
+    private float RecordPeak(string script) => Peak(Record("DemoScene", script).Samples);
+
+    /// <summary>Runs <paramref name="scene"/> in the window with the script, recording what it plays;
+    /// returns the run and the first channel of the recording.</summary>
+    private (HostRun Run, float[] Samples, int Rate) Record(string scene, string script, string? assets = null)
     {
         var wav = Path.Combine(_dir, "out.wav");
         var conf = Path.Combine(_dir, "alsoft.conf");
@@ -21,9 +25,11 @@ public sealed class SoundRecordingTests : IDisposable
         var scriptFile = Path.Combine(_dir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var env = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
-        var run = Host.Run(window: true, ["--scene", "DemoScene", "--save-dir", Path.Combine(_dir, "save"), "--script", scriptFile], env);
+        if (assets is not null) env["CUTLET_ASSETS"] = assets;
+        var run = Host.Run(window: true, ["--scene", scene, "--save-dir", Path.Combine(_dir, "save"), "--script", scriptFile], env);
         Assert.True(run.ExitCode == 0, run.ToString());
-        return Peak(wav);
+        var (samples, rate) = ReadFirstChannel(wav);
+        return (run, samples, rate);
     }
 
     [WindowFact]
@@ -32,12 +38,108 @@ public sealed class SoundRecordingTests : IDisposable
     [WindowFact]
     public void M_mutes_what_is_already_playing() => Assert.True(RecordPeak("1 key M\n60 quit\n") < 0.001f);
 
-    /// <summary>The largest sample magnitude (0 to 1) of a 16-bit or 32-bit float WAV file.</summary>
-    private static float Peak(string file)
+    /// <summary>The top menu's music is streamed from its file: it goes on well past the half second
+    /// the stream queues at once, so the window keeps topping it up.</summary>
+    [WindowFact]
+    public void The_top_menu_s_music_streams_on_past_what_is_queued()
+    {
+        var (run, samples, rate) = Record("TopScene", "240 quit\n");
+        var onset = Array.FindIndex(samples, v => Math.Abs(v) > 0.01f);
+        Assert.True(onset >= 0, "nothing was heard\n" + run);
+        // Seconds 1 to 2 of the music: the queue alone would have run dry after 0.6 s.
+        Assert.True(onset + 2 * rate <= samples.Length, $"the recording ends {samples.Length / (double)rate:0.0} s in\n{run}");
+        Assert.True(Rms(samples.AsSpan(onset + rate, rate)) > 0.01f, "the music stopped\n" + run);
+        Assert.DoesNotContain("[warn]", run.StdOut + run.StdErr);
+    }
+
+    public static TheoryData<string, byte[]> DamagedMusic() => new()
+    {
+        // A download cut short: the header promises two minutes, nothing follows it.
+        { "cut short", WavHeader(format: 1, bits: 16, dataBytes: 88200 * 120) },
+        // An encoding the sound library neither streams nor decodes.
+        { "unknown encoding", [.. WavHeader(format: 0x55, bits: 16, dataBytes: 88200 * 12), .. new byte[88200 * 12]] },
+    };
+
+    /// <summary>A music file that cannot be played is warned about once, by name, and the game runs
+    /// on with its other sounds (the sound as a whole does not go silent).</summary>
+    [WindowTheory]
+    [MemberData(nameof(DamagedMusic))]
+    public void A_damaged_music_file_is_warned_about_once_and_stays_silent(string what, byte[] file)
+    {
+        var assets = AssetsWithMusic("topBGM.wav", file);
+        var (run, samples, _) = Record("TopScene", "120 quit\n", assets);
+        var log = run.StdOut + run.StdErr;
+        Assert.True(Count(log, "Sound: cannot read \"Sounds/BGM/topBGM\"") == 1, what + ": " + run);
+        Assert.True(Count(log, "[warn]") == 1, what + ": " + run);
+        Assert.True(Peak(samples) < 0.001f, what + ": something was heard");
+    }
+
+    /// <summary>The game's assets with one music file replaced (the rest linked, not copied).</summary>
+    private string AssetsWithMusic(string name, byte[] content)
+    {
+        var real = Path.Combine(Host.RepoRoot, "assets");
+        var copy = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(copy, "Sounds", "BGM"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+            if (Path.GetFileName(entry) != "Sounds") Link(entry, Path.Combine(copy, Path.GetFileName(entry)));
+        Link(Path.Combine(real, "Sounds", "SE"), Path.Combine(copy, "Sounds", "SE"));
+        foreach (var music in Directory.EnumerateFiles(Path.Combine(real, "Sounds", "BGM"), "*.wav"))
+            if (Path.GetFileName(music) != name) Link(music, Path.Combine(copy, "Sounds", "BGM", Path.GetFileName(music)));
+        File.WriteAllBytes(Path.Combine(copy, "Sounds", "BGM", name), content);
+        return copy;
+    }
+
+    private static void Link(string target, string path)
+    {
+        if (Directory.Exists(target)) Directory.CreateSymbolicLink(path, target);
+        else File.CreateSymbolicLink(path, target);
+    }
+
+    private static byte[] WavHeader(int format, int bits, int dataBytes)
+    {
+        var h = new byte[44];
+        var s = h.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(s[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)format);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], 44100);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], 44100 * bits / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(bits / 8));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)bits);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        return h;
+    }
+
+    private static int Count(string text, string what)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(what, StringComparison.Ordinal); at >= 0; at = text.IndexOf(what, at + what.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var v in samples) peak = Math.Max(peak, Math.Abs(v));
+        return peak;
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var v in samples) sum += v * v;
+        return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>The first channel (-1 to 1) and the rate of a 16-bit, 8-bit or 32-bit float WAV file.</summary>
+    private static (float[] Samples, int Rate) ReadFirstChannel(string file)
     {
         var d = File.ReadAllBytes(file);
-        int bits = 0, format = 0, pos = 12;
-        var peak = 0f;
+        int bits = 0, format = 0, channels = 1, rate = 0, pos = 12;
         while (pos + 8 <= d.Length)
         {
             var id = System.Text.Encoding.ASCII.GetString(d, pos, 4);
@@ -46,6 +148,8 @@ public sealed class SoundRecordingTests : IDisposable
             if (id == "fmt ")
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(body));
+                channels = Math.Max(1, (int)BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(body + 2)));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(body + 4));
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(body + 14));
                 // An extensible header names the real format in its sub-format.
                 if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(body + 24));
@@ -54,18 +158,20 @@ public sealed class SoundRecordingTests : IDisposable
             {
                 // The recording may end before its header's length was written.
                 var end = size <= 0 || body + size > d.Length ? d.Length : body + size;
-                for (var i = body; i + bits / 8 <= end; i += bits / 8)
+                var step = bits / 8 * channels;
+                var samples = new float[Math.Max(0, (end - body) / step)];
+                for (var k = 0; k < samples.Length; k++)
                 {
-                    var v = (format, bits) switch
+                    var i = body + k * step;
+                    samples[k] = (format, bits) switch
                     {
-                        (1, 16) => Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(i)) / 32768f),
-                        (3, 32) => Math.Abs(BinaryPrimitives.ReadSingleLittleEndian(d.AsSpan(i))),
-                        (1, 8) => Math.Abs((d[i] - 128) / 128f),
+                        (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(i)) / 32768f,
+                        (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(d.AsSpan(i)),
+                        (1, 8) => (d[i] - 128) / 128f,
                         _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not read here"),
                     };
-                    if (v > peak) peak = v;
                 }
-                return peak;
+                return (samples, rate);
             }
             pos = body + size + (size & 1);
         }
