@@ -29,6 +29,8 @@ public sealed class DesktopGame : Game
     private DesktopInput? _input;
     private FrameLoop? _loop;
     private int _warmedLoads = -1;
+    private int _presentsBeforeTrim;
+    private const int PresentsBeforeTrim = 3;
     private int _warmedTexts = -1;
     private long _drawnFrame;
     private bool _resizePending;
@@ -167,6 +169,9 @@ public sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        // The last scene's pictures are deleted by now: their memory goes back to the system
+        // while this scene's are still being decoded, rather than staying beneath them.
+        if (_presentsBeforeTrim > 0 && --_presentsBeforeTrim == 0) NativeHeap.Trim();
         if (_session?.Stats is { } stats && _renderer is not null)
         {
             stats.SpritesDrawn = _renderer.SpritesDrawn;
@@ -281,6 +286,8 @@ public sealed class DesktopGame : Game
         _sceneClips.Clear();
         engine.Resources.CollectScene(engine.Scenes.CurrentSceneName, Texts.Language, _sceneSprites, _sceneClips);
         _renderer.Textures.LoadScene(_sceneSprites);
+        // The graphics device deletes released textures a couple of presents later.
+        _presentsBeforeTrim = PresentsBeforeTrim;
         if (_audio is not null)
         {
             _sceneSources.Clear();
