@@ -143,7 +143,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public string File { get; } = file;
     }
 
-    /// <summary>Music streams open (each holds its file open and half a second of sound queued).</summary>
+    /// <summary>Music streams open (each holds its file open and a second of sound queued).</summary>
     public int StreamsOpen => _streams.Count;
 
     /// <summary>Tops up every playing music stream from its file: once a frame, on the main thread.</summary>

@@ -33,8 +33,8 @@ public interface IStreamOutput : IDisposable
 /// <summary>
 /// One piece of music played from its file on disk through a small queue of short buffers,
 /// instead of decoded whole: <see cref="Depth"/> pieces of <see cref="PieceSeconds"/> each are
-/// queued at most (about half a second of sound), topped up by <see cref="Update"/> once a frame
-/// and whenever the output asks. Nothing is read in a frame but a few of those pieces.
+/// queued at most (a second of sound), topped up by <see cref="Update"/> once a frame and whenever
+/// the output asks. Nothing is read in a frame but a piece or two.
 /// <see cref="Prime"/> (at a scene's load) queues the first pieces so that play starts at once;
 /// play always starts from the top; a loop goes on from the file's start in the same piece, so the
 /// loop point has no gap; pause and resume keep the position; stop drops what is queued. A file
@@ -43,11 +43,13 @@ public interface IStreamOutput : IDisposable
 /// </summary>
 public sealed class MusicStream : IDisposable
 {
-    /// <summary>Seconds of sound in one queued piece.</summary>
-    public const float PieceSeconds = 0.1f;
+    /// <summary>Seconds of sound in one queued piece (22 KB of 44.1 kHz mono). Each piece costs the
+    /// sound library a small allocation, so pieces are not made shorter than they need be.</summary>
+    public const float PieceSeconds = 0.25f;
 
-    /// <summary>Pieces queued at most: what a stalled frame can hide before the music would break off.</summary>
-    public const int Depth = 6;
+    /// <summary>Pieces queued at most: a frame stalled for most of a second still does not break
+    /// the music off.</summary>
+    public const int Depth = 4;
 
     /// <summary>Pieces queued by a play that finds nothing primed (the rest follow over the next frames).</summary>
     public const int PlayPieces = 2;

@@ -206,7 +206,7 @@ public sealed class MusicStreamTests
 
     [Theory]
     [InlineData(2345)]          // not a whole number of pieces
-    [InlineData(Rate * 3 / 10)] // exactly three pieces, shorter than the queue
+    [InlineData((int)(Rate * MusicStream.PieceSeconds) * 3)] // exactly three pieces, shorter than the queue
     public void A_looping_play_joins_the_file_s_end_to_its_start_with_nothing_between(int frames)
     {
         var output = new FakeOutput();

@@ -38,17 +38,17 @@ public sealed class SoundRecordingTests : IDisposable
     [WindowFact]
     public void M_mutes_what_is_already_playing() => Assert.True(RecordPeak("1 key M\n60 quit\n") < 0.001f);
 
-    /// <summary>The top menu's music is streamed from its file: it goes on well past the half second
-    /// the stream queues at once, so the window keeps topping it up.</summary>
+    /// <summary>The top menu's music is streamed from its file: it goes on well past the second the
+    /// stream queues at once, so the window keeps topping it up.</summary>
     [WindowFact]
     public void The_top_menu_s_music_streams_on_past_what_is_queued()
     {
-        var (run, samples, rate) = Record("TopScene", "240 quit\n");
+        var (run, samples, rate) = Record("TopScene", "300 quit\n");
         var onset = Array.FindIndex(samples, v => Math.Abs(v) > 0.01f);
         Assert.True(onset >= 0, "nothing was heard\n" + run);
-        // Seconds 1 to 2 of the music: the queue alone would have run dry after 0.6 s.
-        Assert.True(onset + 2 * rate <= samples.Length, $"the recording ends {samples.Length / (double)rate:0.0} s in\n{run}");
-        Assert.True(Rms(samples.AsSpan(onset + rate, rate)) > 0.01f, "the music stopped\n" + run);
+        // Seconds 2 to 3 of the music: what was queued at the load lasts one.
+        Assert.True(onset + 3 * rate <= samples.Length, $"the recording ends {samples.Length / (double)rate:0.0} s in\n{run}");
+        Assert.True(Rms(samples.AsSpan(onset + 2 * rate, rate)) > 0.01f, "the music stopped\n" + run);
         Assert.DoesNotContain("[warn]", run.StdOut + run.StdErr);
     }
 
