@@ -32,25 +32,32 @@ public static class PngDecoder
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Decoded pixels: <see cref="Width"/> × <see cref="Height"/> × 4 bytes at the start of
-    /// <see cref="Pixels"/>, which is the decoder's own buffer: good until its next decode.</summary>
-    public readonly record struct Image(int Width, int Height, byte[] Pixels)
+    /// <see cref="Pixels"/>, which is the decoder's own buffer: good until its next decode. With a
+    /// <see cref="Border"/>, the picture sits that many pixels in from each side of the block and
+    /// the border repeats its edge pixels outwards (its own size is <see cref="PictureWidth"/> ×
+    /// <see cref="PictureHeight"/>).</summary>
+    public readonly record struct Image(int Width, int Height, byte[] Pixels, int Border = 0)
     {
         public int ByteCount => Width * Height * 4;
+        public int PictureWidth => Width - 2 * Border;
+        public int PictureHeight => Height - 2 * Border;
     }
 
-    /// <summary>Reads and decodes <paramref name="file"/>. False for a PNG of a kind this reader
-    /// does not handle; a damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static bool TryDecode(string file, Buffers buffers, out Image image)
+    /// <summary>Reads and decodes <paramref name="file"/>, with <paramref name="border"/> pixels of
+    /// its edges repeated around it. False for a PNG of a kind this reader does not handle; a
+    /// damaged file throws <see cref="InvalidDataException"/>.</summary>
+    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         var length = checked((int)stream.Length);
         var bytes = Buffers.Ensure(ref buffers.File, length);
         stream.ReadExactly(bytes, 0, length);
-        return TryDecode(bytes.AsSpan(0, length), buffers, out image);
+        return TryDecode(bytes.AsSpan(0, length), buffers, out image, border);
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image)
+    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(border);
         image = default;
         if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;
@@ -83,7 +90,7 @@ public static class PngDecoder
         var stride = width * channels;
         var rawLength = (stride + 1) * height;
         var compressed = Buffers.Ensure(ref buffers.Compressed, idatLength);
-        var raw = Buffers.Ensure(ref buffers.Raw, Math.Max(rawLength, width * height * 4));
+        var raw = Buffers.Ensure(ref buffers.Raw, Math.Max(rawLength, (width + 2 * border) * (height + 2 * border) * 4));
         var previous = Buffers.Ensure(ref buffers.Row, stride);
         var filled = 0;
         for (var at = 8; at + 8 <= png.Length;)
@@ -102,8 +109,41 @@ public static class PngDecoder
                 throw new InvalidDataException("PNG image data ends early");
         }
         Unfilter(raw, width, height, channels, previous.AsSpan(0, stride));
-        image = new Image(width, height, raw);
+        if (border > 0) Extrude(raw, width, height, border);
+        image = new Image(width + 2 * border, height + 2 * border, raw, border);
         return true;
+    }
+
+    /// <summary>Spreads a <paramref name="width"/> × <paramref name="height"/> picture at the start
+    /// of <paramref name="pixels"/> to a block <paramref name="border"/> pixels larger on each side,
+    /// in place, the border repeating the picture's edge pixels: what a texture clamped at the
+    /// picture's edges would sample there.</summary>
+    public static void Extrude(byte[] pixels, int width, int height, int border)
+    {
+        var outer = width + 2 * border;
+        var row = width * 4;
+        var span = pixels.AsSpan(0, outer * (height + 2 * border) * 4);
+        // Last row first: each row moves to a place at or after its own, never over a row not yet moved.
+        for (var y = height - 1; y >= 0; y--)
+        {
+            var to = ((y + border) * outer + border) * 4;
+            span.Slice(y * row, row).CopyTo(span.Slice(to, row));
+            var first = span.Slice(to, 4);
+            var last = span.Slice(to + row - 4, 4);
+            for (var b = 1; b <= border; b++)
+            {
+                first.CopyTo(span.Slice(to - b * 4, 4));
+                last.CopyTo(span.Slice(to + row - 4 + b * 4, 4));
+            }
+        }
+        var outerRow = outer * 4;
+        var top = span.Slice(border * outerRow, outerRow);
+        var bottom = span.Slice((border + height - 1) * outerRow, outerRow);
+        for (var b = 0; b < border; b++)
+        {
+            top.CopyTo(span.Slice(b * outerRow, outerRow));
+            bottom.CopyTo(span.Slice((border + height + b) * outerRow, outerRow));
+        }
     }
 
     /// <summary>Undoes each row's filter in place and writes the rows as premultiplied RGBA from

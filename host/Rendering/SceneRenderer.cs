@@ -28,9 +28,16 @@ public sealed class SceneRenderer : IDisposable
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _textures = new TextureCache(device, log);
+        // CUTLET_ATLAS=0 (for comparisons only: the pixel test and the benchmark) gives every
+        // picture a texture of its own.
+        var atlases = Environment.GetEnvironmentVariable(AtlasSwitch) != "0";
+        if (!atlases) log.Info($"Rendering: {AtlasSwitch}=0: atlases off, every picture a texture of its own.");
+        _textures = new TextureCache(device, log, atlases);
         _text = new TextRenderer(assetRoot, log);
     }
+
+    /// <summary>The environment variable that turns atlases off when it is "0".</summary>
+    public const string AtlasSwitch = "CUTLET_ATLAS";
 
     public TextureCache Textures => _textures;
 
@@ -125,23 +132,29 @@ public sealed class SceneRenderer : IDisposable
     {
         var sprite = r.Sprite!;
         // A picture still loading with its scene is left out until it is there.
-        if (!_textures.TryGet(sprite, out var texture)) return;
+        if (!_textures.TryGet(sprite, out var region)) return;
         r.Transform.GetWorld2D(out var pos, out var rot, out var scale);
         var placement = Place(sprite, r.DrawSize, r.FlipX, pos, rot, scale, cam);
         var color = Premultiplied(r.Color * r.MaterialColor);
-        Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight, texture ?? _textures.White);
-        if (texture is null)
+        var pixels = new Vector2(sprite.PixelWidth, sprite.PixelHeight);
+        if (region.Texture is not { } texture)
         {
             // A sprite made in code (or whose file is unreadable): a tinted quad of its size.
-            var pixels = new Vector2(sprite.PixelWidth, sprite.PixelHeight);
-            _batch.Draw(_textures.White, placement.Position, null, color, placement.Rotation,
-                placement.Origin / pixels, placement.Scale * pixels, SpriteEffects.None, 0f);
+            var plain = _textures.Plain(_lastTexture);
+            var side = new Vector2(plain.Bounds.Width, plain.Bounds.Height);
+            Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight, plain.Texture!);
+            _batch.Draw(plain.Texture, placement.Position, Source(plain), color, placement.Rotation,
+                placement.Origin / pixels * side, placement.Scale * pixels / side, SpriteEffects.None, 0f);
             return;
         }
+        Count(placement.Scale.X * sprite.PixelWidth, placement.Scale.Y * sprite.PixelHeight, texture);
         // The file may be of another size than the sprite says; fit it to the sprite's size.
-        var fit = new Vector2(sprite.PixelWidth / (float)texture.Width, sprite.PixelHeight / (float)texture.Height);
-        _batch.Draw(texture, placement.Position, null, color, placement.Rotation, placement.Origin / fit, placement.Scale * fit, placement.Effects, 0f);
+        var fit = new Vector2(sprite.PixelWidth / (float)region.Bounds.Width, sprite.PixelHeight / (float)region.Bounds.Height);
+        _batch.Draw(texture, placement.Position, Source(region), color, placement.Rotation, placement.Origin / fit, placement.Scale * fit, placement.Effects, 0f);
     }
+
+    /// <summary>The batch's source rectangle for a picture: none for a texture that is the picture alone.</summary>
+    private static Microsoft.Xna.Framework.Rectangle? Source(TextureRegion region) => region.Whole ? null : region.Bounds;
 
     /// <summary>
     /// The screen placement of a sprite at a world position, rotation (radians, counter-clockwise)
@@ -225,18 +238,22 @@ public sealed class SceneRenderer : IDisposable
     private void DrawImage(UIImage image, Vector2 topLeft, Vector2 size, float fullWidth)
     {
         if (size.X <= 0f || size.Y <= 0f) return;
-        Texture2D? texture = null;
-        if (image.Sprite is { } s && !_textures.TryGet(s, out texture)) return;
-        Count(size.X, size.Y, texture ?? _textures.White);
+        var region = default(TextureRegion);
+        if (image.Sprite is { } s && !_textures.TryGet(s, out region)) return;
         var color = Premultiplied(image.Color);
-        if (texture is null)
+        if (region.Texture is not { } texture)
         {
-            _batch.Draw(_textures.White, topLeft, null, color, 0f, Vector2.Zero, size, SpriteEffects.None, 0f);
+            var plain = _textures.Plain(_lastTexture);
+            var side = new Vector2(plain.Bounds.Width, plain.Bounds.Height);
+            Count(size.X, size.Y, plain.Texture!);
+            _batch.Draw(plain.Texture, topLeft, Source(plain), color, 0f, Vector2.Zero, size / side, SpriteEffects.None, 0f);
             return;
         }
+        Count(size.X, size.Y, texture);
+        var bounds = region.Bounds;
         if (image.PreserveAspect)
         {
-            var aspect = texture.Width / (float)texture.Height;
+            var aspect = bounds.Width / (float)bounds.Height;
             var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
             topLeft += (size - fit) / 2f;
             size = fit;
@@ -244,7 +261,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // A partly filled image shows the matching share of its picture, from the left.
         var share = fullWidth > 0f ? Math.Clamp(size.X / fullWidth, 0f, 1f) : 1f;
-        var source = new Microsoft.Xna.Framework.Rectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * share)), texture.Height);
+        var source = new Microsoft.Xna.Framework.Rectangle(bounds.X, bounds.Y, Math.Max(1, (int)MathF.Round(bounds.Width * share)), bounds.Height);
         _batch.Draw(texture, topLeft, source, color, 0f, Vector2.Zero,
             new Vector2(size.X / source.Width, size.Y / source.Height), SpriteEffects.None, 0f);
     }

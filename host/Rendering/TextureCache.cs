@@ -2,22 +2,39 @@ using System.Collections.Concurrent;
 using System.Runtime;
 using CutletDiner.Platform;
 using Microsoft.Xna.Framework.Graphics;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace CutletDiner.Desktop.Rendering;
 
+/// <summary>Where a picture is: a texture and the rectangle of it the picture covers.
+/// <see cref="Whole"/> when the texture is the picture alone (drawn with no source rectangle).
+/// No texture: a sprite with no file, or one that cannot be read, drawn as a plain quad.</summary>
+public readonly record struct TextureRegion(Texture2D? Texture, Rectangle Bounds, bool Whole);
+
 /// <summary>
-/// Textures by file, premultiplied on loading so that drawing with
-/// <see cref="BlendState.AlphaBlend"/> gives clean edges.
-/// <para>A scene's pictures are loaded when the scene loads (<see cref="LoadScene"/>): small ones at
-/// once, the others decoded on background threads and uploaded on the main thread by
-/// <see cref="Pump"/>, while the host holds the scene still; pictures no longer needed are
-/// released, so a scene keeps only its own in memory. Each worker decodes into buffers of its own
-/// and waits for its picture to be uploaded before it decodes the next, so no more than one
-/// decoded picture per worker is ever in memory, and when the load is over the buffers are let go
-/// and the memory they took is collected at once. A picture asked for that was not loaded
-/// with its scene is decoded on the spot and counted (<see cref="DecodedOnDemand"/>): a frame of
-/// play should never pay for one. A file that cannot be read is remembered as missing (and logged
-/// once) and drawn as a plain quad.</para>
+/// Pictures by file, premultiplied on loading so that drawing with
+/// <see cref="BlendState.AlphaBlend"/> gives clean edges, packed into a few large textures
+/// (atlas pages) so that a frame's sprites come from one or two textures and the batch draws them
+/// in a few calls instead of one call per picture.
+/// <para>A scene's pictures are loaded when the scene loads (<see cref="LoadScene"/>): the
+/// pictures it lacks are laid out on new pages (<see cref="AtlasPacker"/>: each page only as large
+/// as what it holds; a picture larger than a page gets a texture of its own), small ones decoded
+/// at once, the others decoded on background threads and uploaded into their place on the main
+/// thread by <see cref="Pump"/>, while the host holds the scene still. Each picture on a page is
+/// framed by <see cref="Border"/> pixel repeating its edge, so that linear filtering at its edge
+/// samples what a texture of its own, clamped, would: the look is the same as with one texture
+/// per picture. A page is kept while at least half of it is wanted by the scene loaded; a page
+/// mostly of pictures the scene no longer needs is released, and the wanted ones on it are
+/// decoded again with the scene, so a scene keeps little more than its own pictures in memory.
+/// Each worker decodes into buffers of its own and waits for its picture to be uploaded before it
+/// decodes the next, so no more than one decoded picture per worker is ever in memory, and when
+/// the load is over the buffers are let go and the memory they took is collected at once. A
+/// picture asked for that was not loaded with its scene is decoded on the spot into a texture of
+/// its own and counted (<see cref="DecodedOnDemand"/>): a frame of play should never pay for one.
+/// A file that cannot be read is remembered as missing (and logged once) and drawn as a plain
+/// quad.</para>
+/// <para>With atlases off (the renderer's <c>CUTLET_ATLAS=0</c>, for comparisons) every picture
+/// is a texture of its own, as it was before pages.</para>
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -25,23 +42,67 @@ public sealed class TextureCache : IDisposable
     /// and the shades' plain pictures must be there on the scene's very first frame.</summary>
     public const int SmallPixels = 64 * 64;
 
+    /// <summary>Pixels of repeated edge around each picture on a page. The batch samples
+    /// <see cref="SamplerState.LinearClamp"/> without mipmaps: a sample inside a picture reads at
+    /// most the texel beyond its edge, which a texture of its own would clamp to the edge texel.</summary>
+    public const int Border = 1;
+
+    /// <summary>Side of the white patch every page carries at its top-left corner, so that plain
+    /// quads can be drawn from the page the batch is on (from its middle 2 × 2 texels, which linear
+    /// filtering only ever mixes with white).</summary>
+    public const int WhitePatch = 4;
+
     /// <summary>Background decodes at a time: enough to keep the upload busy, few enough that the
     /// pixel buffers in flight stay small.</summary>
     private const int Workers = 2;
 
     private readonly GraphicsDevice _device;
     private readonly Log _log;
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly int _pageSide;
+    private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private readonly List<string> _done = new();
+    private readonly List<AtlasPage> _pages = new();
     private readonly BlockingCollection<Decoded> _decoded = new();
     private PngDecoder.Buffers _mainBuffers = new();
     private ConcurrentQueue<Job>? _jobs;
+    private Task<Laid>? _layout;
     private readonly List<Task> _workers = new();
     private Texture2D? _white;
+    private int _settleFrames;
 
-    private sealed record Job(string File, string Path);
+    /// <summary>Frames a load waits, after letting textures go, before it makes new pages: the
+    /// device frees a disposed texture at the second present after.</summary>
+    private const int SettleFrames = 2;
+
+    /// <summary>A picture held: on a page, alone, or known missing (no texture).</summary>
+    private readonly record struct Held(Texture2D? Texture, Rectangle Bounds, bool Whole, AtlasPage? Page)
+    {
+        public static Held Missing => default;
+
+        public static Held Alone(Texture2D texture) => new(texture, texture.Bounds, true, null);
+
+        public TextureRegion Region => new(Texture, Bounds, Whole);
+    }
+
+    /// <summary>One atlas page and the pictures uploaded to it (by file: their rectangles), those
+    /// the scene no longer wants included until the page goes. Its texture is made with its first
+    /// picture's upload (see <see cref="Pump"/>).</summary>
+    private sealed class AtlasPage(int width, int height)
+    {
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public Texture2D? Texture { get; set; }
+        public Dictionary<string, Rectangle> Pictures { get; } = new(StringComparer.Ordinal);
+        public long Area => (long)Width * Height;
+        public static Rectangle White => new(1, 1, 2, 2);
+    }
+
+    /// <summary>A picture to decode and where it goes (no page: a texture of its own).
+    /// <see cref="Moving"/>: a small picture already drawn from a texture of its own since the
+    /// load, decoded again onto its page.</summary>
+    private sealed record Job(string File, string Path, AtlasPage? Page, Rectangle Slot, bool Moving = false);
 
     /// <summary>A worker's finished picture (or its failure); the worker waits on
     /// <see cref="Uploaded"/> before it reuses its buffers.</summary>
@@ -53,13 +114,16 @@ public sealed class TextureCache : IDisposable
         public SemaphoreSlim Uploaded { get; } = uploaded;
     }
 
-    public TextureCache(GraphicsDevice device, Log log)
+    /// <param name="atlases">False: every picture a texture of its own.</param>
+    public TextureCache(GraphicsDevice device, Log log, bool atlases = true)
     {
         _device = device;
         _log = log;
+        // The sides every device of the profile supports.
+        _pageSide = !atlases ? 0 : device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
     }
 
-    /// <summary>One white pixel, for plain rectangles and sprites that have no file.</summary>
+    /// <summary>One white pixel, for plain rectangles when no page is there to draw them from.</summary>
     public Texture2D White
     {
         get
@@ -73,8 +137,14 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Textures held (or known missing).</summary>
+    /// <summary>True when pictures are packed into pages.</summary>
+    public bool Atlases => _pageSide > 0;
+
+    /// <summary>Pictures held (or known missing).</summary>
     public int Count => _textures.Count;
+
+    /// <summary>Atlas pages held.</summary>
+    public int Pages => _pages.Count;
 
     /// <summary>Pictures being decoded in the background for the scene just loaded.</summary>
     public bool Loading => _pending.Count > 0;
@@ -86,42 +156,118 @@ public sealed class TextureCache : IDisposable
     public int DecodedWithScene { get; private set; }
 
     /// <summary>Makes the cache hold exactly <paramref name="sprites"/>: the ones it lacks are
-    /// decoded (small ones now, the rest in the background), the ones it holds and no longer needs
-    /// are released.</summary>
+    /// decoded onto new pages (small ones now, the rest in the background), the ones it holds and
+    /// no longer needs are released (a page when less than half of it is still wanted).</summary>
     public void LoadScene(IEnumerable<Sprite> sprites)
     {
+        // A load still going (the host never starts one then) ends first.
+        if (_pending.Count > 0) FinishLoading();
         _wanted.Clear();
-        var queue = new List<(string File, string Path, long Pixels)>();
+        var wanted = new List<Sprite>();
         foreach (var sprite in sprites)
+            if (sprite.FilePath is { } file && _wanted.Add(file)) wanted.Add(sprite);
+        var released = Release(out var freed);
+
+        // The pictures to load: on pages (or on their own when too large or with atlases off).
+        var fresh = new List<Sprite>();
+        foreach (var sprite in wanted)
         {
-            if (sprite.FilePath is not { } file || !_wanted.Add(file)) continue;
-            if (_textures.ContainsKey(file) || _pending.Contains(file)) continue;
-            var pixels = (long)sprite.PixelWidth * sprite.PixelHeight;
-            if (pixels <= SmallPixels)
+            var file = sprite.FilePath!;
+            if (_textures.ContainsKey(file)) continue;
+            if ((long)sprite.PixelWidth * sprite.PixelHeight <= SmallPixels)
             {
-                Store(file, DecodeNow(file, sprite.Path));
+                // Drawn from the scene's first frame on: a texture of its own until its page is there.
+                var alone = DecodeNow(new Job(file, sprite.Path, null, default));
+                Store(file, alone);
                 DecodedWithScene++;
+                if (_pageSide == 0 || alone.Texture is null) continue;
             }
-            else queue.Add((file, sprite.Path, pixels));
-        }
-        Release();
-        if (queue.Count == 0) return;
-        // Biggest first: the long decodes start early and the small ones fill in around them.
-        queue.Sort((a, b) => b.Pixels.CompareTo(a.Pixels));
-        var jobs = _jobs ??= new ConcurrentQueue<Job>();
-        foreach (var (file, path, _) in queue)
-        {
+            fresh.Add(sprite);
             _pending.Add(file);
-            jobs.Enqueue(new Job(file, path));
         }
-        for (var i = 0; i < Math.Min(Workers, queue.Count); i++) StartWorker(jobs);
+        if (fresh.Count == 0) return;
+        // The textures let go are freed by the device a frame or two later: the new pages wait
+        // for that, so that old and new are not in memory together.
+        if (released > 0 || freed) _settleFrames = SettleFrames;
+        // The layout is worked out on a worker; the decodes start when it is there.
+        var jobs = _jobs ??= new ConcurrentQueue<Job>();
+        var side = _pageSide;
+        var count = wanted.Count;
+        var layout = Task.Run(() => Lay(fresh, side, jobs, count, released));
+        _layout = layout;
+        for (var i = 0; i < Math.Min(Workers, fresh.Count); i++) StartWorker(jobs, layout);
     }
 
-    private void StartWorker(ConcurrentQueue<Job> jobs)
+    /// <summary>A load's new pages and their layout, worked out off the main thread.</summary>
+    private sealed record Laid(AtlasPage[] Pages, AtlasPacker.Layout Layout, List<(int Width, int Height)> Sizes, int Wanted, int Released);
+
+    /// <summary>Lays out <paramref name="fresh"/> (on pages of <paramref name="side"/> pixels at
+    /// most; none when 0) and queues their decodes, biggest first: the long decodes start early
+    /// and the small ones fill in around them. A small picture (already drawn from a texture of
+    /// its own) is queued to move onto its page. Runs on a worker.</summary>
+    private static Laid Lay(List<Sprite> fresh, int side, ConcurrentQueue<Job> jobs, int wanted, int released)
+    {
+        var sizes = new List<(int Width, int Height)>(fresh.Count);
+        foreach (var sprite in fresh) sizes.Add((sprite.PixelWidth + 2 * Border, sprite.PixelHeight + 2 * Border));
+        AtlasPacker.Layout layout;
+        try
+        {
+            layout = side > 0 ? AtlasPacker.Pack(sizes, side, (WhitePatch, WhitePatch)) : AtlasPacker.Layout.Apart(sizes.Count);
+        }
+        catch (ArgumentException)
+        {
+            layout = AtlasPacker.Layout.Apart(sizes.Count);
+        }
+        var pages = Array.ConvertAll(layout.Pages, p => new AtlasPage(p.Width, p.Height));
+        var queue = new List<(Job Job, long Pixels)>(fresh.Count);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            var sprite = fresh[i];
+            var at = layout.Placements[i];
+            var job = new Job(sprite.FilePath!, sprite.Path, at.Page >= 0 ? pages[at.Page] : null, new Rectangle(at.X, at.Y, sizes[i].Width, sizes[i].Height));
+            var pixels = (long)sprite.PixelWidth * sprite.PixelHeight;
+            queue.Add((pixels > SmallPixels ? job : job with { Moving = true }, pixels));
+        }
+        queue.Sort((a, b) => b.Pixels.CompareTo(a.Pixels));
+        foreach (var (job, _) in queue) jobs.Enqueue(job);
+        return new Laid(pages, layout, sizes, wanted, released);
+    }
+
+    /// <summary>Takes over the pages of the load's layout once it is there (before any of its
+    /// pictures is uploaded: the decodes wait for it).</summary>
+    private void AdoptLayout()
+    {
+        if (_layout is not { IsCompleted: true } task) return;
+        _layout = null;
+        var laid = task.Result;
+        _pages.AddRange(laid.Pages);
+        LogLayout(laid.Wanted, laid.Sizes, laid.Layout, laid.Released);
+    }
+
+    private void LogLayout(int wanted, List<(int Width, int Height)> sizes, AtlasPacker.Layout layout, int released)
+    {
+        var alone = 0;
+        long filled = 0;
+        for (var i = 0; i < layout.Placements.Length; i++)
+        {
+            if (layout.Placements[i].Page < 0) alone++;
+            else filled += (long)sizes[i].Width * sizes[i].Height;
+        }
+        var pages = "no new page";
+        if (layout.Pages.Length > 0)
+        {
+            var sides = string.Join(", ", Array.ConvertAll(layout.Pages, p => $"{p.Width}×{p.Height}"));
+            pages = $"{layout.Pages.Length} new page{(layout.Pages.Length == 1 ? "" : "s")} ({sides}, {100.0 * filled / layout.Area:0}% filled)";
+        }
+        _log.Info($"Rendering: the scene shows {wanted} pictures; {sizes.Count} to load: {pages}, {alone} on a texture of their own; {_pages.Count} pages held, {released} let go.");
+    }
+
+    private void StartWorker(ConcurrentQueue<Job> jobs, Task layout)
     {
         var decoded = _decoded;
         _workers.Add(Task.Run(() =>
         {
+            layout.Wait();
             var buffers = new PngDecoder.Buffers();
             using var uploaded = new SemaphoreSlim(0);
             while (jobs.TryDequeue(out var job))
@@ -130,7 +276,7 @@ public sealed class TextureCache : IDisposable
                 Exception? error = null;
                 try
                 {
-                    if (PngDecoder.TryDecode(job.File, buffers, out var decodedImage)) image = decodedImage;
+                    if (PngDecoder.TryDecode(job.File, buffers, out var decodedImage, job.Page is null ? 0 : Border)) image = decodedImage;
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
@@ -147,68 +293,96 @@ public sealed class TextureCache : IDisposable
     public void Pump(TimeSpan budget)
     {
         if (_pending.Count == 0) return;
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            return;
+        }
+        Upload(budget);
+        if (_pending.Count == 0) EndLoad();
+    }
+
+    /// <summary>Apart from <see cref="Pump"/>, so that no reference to a worker's buffers is left
+    /// on the stack when <see cref="EndLoad"/> collects them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Upload(TimeSpan budget)
+    {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (_pending.Count > 0 && _decoded.TryTake(out var done))
         {
             Finish(done);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= budget) break;
         }
-        if (_pending.Count == 0) EndLoad();
     }
 
     /// <summary>Waits for every picture of the scene and uploads it.</summary>
     public void FinishLoading()
     {
-        while (_pending.Count > 0) Finish(_decoded.Take());
+        while (_pending.Count > 0) FinishNext();
         EndLoad();
     }
 
-    /// <summary>The texture of the sprite's file, or null when it has none or it cannot be read.
-    /// False while it is still being decoded with its scene (the sprite is then not drawn).</summary>
-    public bool TryGet(Sprite sprite, out Texture2D? texture)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void FinishNext() => Finish(_decoded.Take());
+
+    /// <summary>Where the sprite's picture is (no texture when it has no file or it cannot be
+    /// read). False while it is still being decoded with its scene (the sprite is then not drawn).</summary>
+    public bool TryGet(Sprite sprite, out TextureRegion region)
     {
-        texture = null;
+        region = default;
         if (sprite.FilePath is not { } file) return true;
-        if (_textures.TryGetValue(file, out texture)) return true;
+        if (_textures.TryGetValue(file, out var held))
+        {
+            region = held.Region;
+            return true;
+        }
         if (_pending.Contains(file)) return false;
         DecodedOnDemand++;
         _log.Info($"Rendering: \"{sprite.Path}\" was not loaded with its scene; decoded while drawing.");
-        texture = DecodeNow(file, sprite.Path);
-        Store(file, texture);
+        held = DecodeNow(new Job(file, sprite.Path, null, default));
+        Store(file, held);
+        region = held.Region;
         return true;
     }
 
-    /// <summary>The texture of the sprite's file, waiting for it if it is still being decoded.</summary>
-    public Texture2D? Get(Sprite sprite)
+    /// <summary>A white rectangle (2 × 2 texels on a page, else the 1 × 1 <see cref="White"/>) for a
+    /// plain quad, on <paramref name="current"/> when that is a page, so the batch keeps its texture.</summary>
+    public TextureRegion Plain(object? current)
     {
-        if (sprite.FilePath is { } file && _pending.Contains(file)) FinishLoading();
-        TryGet(sprite, out var texture);
-        return texture;
+        Texture2D? any = null;
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            if (_pages[i].Texture is not { } texture) continue;
+            if (ReferenceEquals(texture, current)) return new TextureRegion(texture, AtlasPage.White, false);
+            any ??= texture;
+        }
+        return any is not null ? new TextureRegion(any, AtlasPage.White, false) : new TextureRegion(White, White.Bounds, true);
     }
 
     public void Dispose()
     {
         FinishLoading();
         _decoded.Dispose();
-        foreach (var t in _textures.Values) t?.Dispose();
+        foreach (var held in _textures.Values)
+            if (held.Page is null) held.Texture?.Dispose();
         _textures.Clear();
+        foreach (var page in _pages) page.Texture?.Dispose();
+        _pages.Clear();
         _white?.Dispose();
         _white = null;
     }
 
     private void Finish(Decoded done)
     {
-        var (file, path) = (done.Job.File, done.Job.Path);
-        _pending.Remove(file);
-        Texture2D? texture = null;
+        // A decoded picture means the layout is done.
+        AdoptLayout();
+        var job = done.Job;
+        _pending.Remove(job.File);
+        var held = Held.Missing;
         try
         {
-            if (done.Error is { } e) _log.Warning($"Rendering: cannot load \"{path}\" ({e.Message}).");
-            else if (done.Image is { } image)
-            {
-                texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-                texture.SetData(image.Pixels, 0, image.ByteCount);
-            }
+            if (done.Error is { } e) _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
+            else if (done.Image is { } image) held = Place(job, image);
         }
         finally
         {
@@ -216,55 +390,114 @@ public sealed class TextureCache : IDisposable
             done.Uploaded.Release();
         }
         // A kind of PNG our reader leaves to MonoGame's.
-        if (done.Error is null && done.Image is null) texture = DecodeNow(file, path);
-        DecodedWithScene++;
-        if (_wanted.Contains(file)) Store(file, texture);
-        else texture?.Dispose();
+        if (done.Error is null && done.Image is null) held = DecodeNow(job with { Page = null });
+        if (!job.Moving) DecodedWithScene++;
+        // A small picture that could not be moved onto its page stays on its own texture.
+        var keepOld = job.Moving && held.Page is null;
+        if (_wanted.Contains(job.File) && !keepOld) Store(job.File, held);
+        else if (held.Page is null) held.Texture?.Dispose();
     }
 
-    /// <summary>Decodes on this thread: our own reader for our own files, MonoGame's for any other PNG.</summary>
-    private Texture2D? DecodeNow(string file, string path)
+    /// <summary>Decodes on this thread: our own reader for our own files, MonoGame's for any other
+    /// PNG (always into a texture of its own).</summary>
+    private Held DecodeNow(Job job)
     {
         try
         {
-            if (PngDecoder.TryDecode(file, _mainBuffers, out var image))
-            {
-                var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-                texture.SetData(image.Pixels, 0, image.ByteCount);
-                return texture;
-            }
-            return Texture2D.FromFile(_device, file, DefaultColorProcessors.PremultiplyAlpha);
+            if (PngDecoder.TryDecode(job.File, _mainBuffers, out var image, job.Page is null ? 0 : Border)) return Place(job, image);
+            return Held.Alone(Texture2D.FromFile(_device, job.File, DefaultColorProcessors.PremultiplyAlpha));
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException or InvalidDataException or UnauthorizedAccessException)
         {
-            _log.Warning($"Rendering: cannot load \"{path}\" ({e.Message}).");
-            return null;
+            _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
+            return Held.Missing;
         }
     }
 
-    private void Store(string file, Texture2D? texture)
+    /// <summary>Uploads a decoded picture into its slot on its page, or into a texture of its own
+    /// when it has no page (or the file turned out to be of another size than its slot).</summary>
+    private Held Place(Job job, PngDecoder.Image image)
     {
-        if (_textures.TryGetValue(file, out var old) && old is not null && !ReferenceEquals(old, texture)) old.Dispose();
-        _textures[file] = texture;
+        var inner = new Rectangle(image.Border, image.Border, image.PictureWidth, image.PictureHeight);
+        if (job.Page is { } page && image.Width == job.Slot.Width && image.Height == job.Slot.Height && _pages.Contains(page))
+        {
+            var pageTexture = page.Texture ??= MakePage(page);
+            pageTexture.SetData(0, job.Slot, image.Pixels, 0, image.ByteCount);
+            inner.Offset(job.Slot.X, job.Slot.Y);
+            page.Pictures[job.File] = inner;
+            return new Held(pageTexture, inner, false, page);
+        }
+        var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+        texture.SetData(image.Pixels, 0, image.ByteCount);
+        return image.Border == 0 ? Held.Alone(texture) : new Held(texture, inner, false, null);
     }
 
-    /// <summary>Lets go of the textures the scene does not want.</summary>
-    private void Release()
+    /// <summary>A page's texture, with its white patch.</summary>
+    private Texture2D MakePage(AtlasPage page)
     {
+        var texture = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        var white = new Microsoft.Xna.Framework.Color[WhitePatch * WhitePatch];
+        Array.Fill(white, Microsoft.Xna.Framework.Color.White);
+        texture.SetData(0, new Rectangle(0, 0, WhitePatch, WhitePatch), white, 0, white.Length);
+        return texture;
+    }
+
+    private void Store(string file, Held held)
+    {
+        if (_textures.TryGetValue(file, out var old) && old.Page is null && old.Texture is not null && !ReferenceEquals(old.Texture, held.Texture))
+            old.Texture.Dispose();
+        _textures[file] = held;
+    }
+
+    /// <summary>Lets go of what the scene does not want: pages less than half wanted (their wanted
+    /// pictures are then loaded again), textures of their own and missing marks no longer wanted.
+    /// Wanted pictures still on a kept page are held again. Returns the pages let go.</summary>
+    private int Release(out bool freed)
+    {
+        var released = 0;
+        freed = false;
+        for (var p = _pages.Count - 1; p >= 0; p--)
+        {
+            var page = _pages[p];
+            long live = WhitePatch * WhitePatch;
+            foreach (var (file, rect) in page.Pictures)
+                if (_wanted.Contains(file)) live += (long)(rect.Width + 2 * Border) * (rect.Height + 2 * Border);
+            var keep = live * 2 >= page.Area;
+            foreach (var (file, rect) in page.Pictures)
+            {
+                var onPage = _textures.TryGetValue(file, out var held) && ReferenceEquals(held.Page, page);
+                if (keep && _wanted.Contains(file))
+                {
+                    if (!onPage) Store(file, new Held(page.Texture!, rect, false, page));
+                }
+                else if (onPage) _textures.Remove(file);
+            }
+            if (keep) continue;
+            page.Texture?.Dispose();
+            _pages.RemoveAt(p);
+            released++;
+        }
         _done.Clear();
-        foreach (var file in _textures.Keys)
+        foreach (var (file, held) in _textures)
             if (!_wanted.Contains(file)) _done.Add(file);
         foreach (var file in _done)
         {
-            _textures[file]?.Dispose();
+            var held = _textures[file];
+            if (held.Page is null && held.Texture is { } texture)
+            {
+                texture.Dispose();
+                freed = true;
+            }
             _textures.Remove(file);
         }
+        return released;
     }
 
     /// <summary>The scene is loaded: the decode buffers go, and the memory they took is collected
     /// now, in a frame the scene holds still, rather than in the middle of play.</summary>
     private void EndLoad()
     {
+        AdoptLayout();
         if (_jobs is null) return;
         _jobs = null;
         _mainBuffers = new PngDecoder.Buffers();

@@ -1,0 +1,166 @@
+using CutletDiner.Desktop.Rendering;
+
+namespace CutletDiner.Desktop.Tests;
+
+/// <summary>The atlas layout: every rectangle that fits a page gets a place of its own on one,
+/// inside the page and clear of the others and of the reserved corner; pages are no larger than
+/// what they hold; and the game's own picture sets waste little page area.</summary>
+public sealed class AtlasPackerTests
+{
+    private static readonly (int, int) s_reserve = (4, 4);
+
+    public static TheoryData<string, (int Width, int Height)[], int> Sets() => new()
+    {
+        { "one", [(300, 200)], 4096 },
+        { "many equal squares", Enumerable.Repeat((46, 46), 400).ToArray(), 4096 },
+        { "long and thin", [(2000, 3), (3, 2000), (1000, 10), (10, 1000), (40, 40)], 2048 },
+        { "more than one page holds", Enumerable.Repeat((900, 700), 20).ToArray(), 2048 },
+        { "the page's full side", [(2048, 2044), (2044, 2048), (10, 10)], 2048 },
+        { "a mix like a scene's", Mix(), 4096 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void Every_rectangle_gets_its_own_place_inside_a_page(string set, (int Width, int Height)[] sizes, int side)
+    {
+        var layout = AtlasPacker.Pack(sizes, side, s_reserve);
+        Assert.Equal(sizes.Length, layout.Placements.Length);
+        var byPage = new Dictionary<int, List<(int X, int Y, int W, int H)>>();
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var at = layout.Placements[i];
+            Assert.True(at.Page >= 0, $"{set}: rectangle {i} {sizes[i]} was left off the pages");
+            var page = layout.Pages[at.Page];
+            Assert.InRange(page.Width, 1, side);
+            Assert.InRange(page.Height, 1, side);
+            Assert.True(at.X >= 0 && at.Y >= 0 && at.X + sizes[i].Width <= page.Width && at.Y + sizes[i].Height <= page.Height,
+                $"{set}: rectangle {i} at ({at.X}, {at.Y}) runs off its {page.Width}×{page.Height} page");
+            if (!byPage.TryGetValue(at.Page, out var list)) byPage[at.Page] = list = [(0, 0, s_reserve.Item1, s_reserve.Item2)];
+            list.Add((at.X, at.Y, sizes[i].Width, sizes[i].Height));
+        }
+        Assert.Equal(layout.Pages.Length, byPage.Count);
+        foreach (var (p, rects) in byPage)
+        {
+            for (var a = 0; a < rects.Count; a++)
+                for (var b = a + 1; b < rects.Count; b++)
+                    Assert.False(Overlap(rects[a], rects[b]), $"{set}: on page {p}, {rects[a]} overlaps {rects[b]}");
+            // Cut to what it holds: something touches its right and its bottom edge.
+            Assert.Equal(layout.Pages[p].Width, rects.Max(r => r.X + r.W));
+            Assert.Equal(layout.Pages[p].Height, rects.Max(r => r.Y + r.H));
+        }
+    }
+
+    [Fact]
+    public void A_rectangle_larger_than_a_page_is_left_off_and_the_rest_still_packed()
+    {
+        var layout = AtlasPacker.Pack([(100, 100), (2049, 10), (10, 5000), (2048, 2048), (50, 60)], 2048, s_reserve);
+        Assert.Equal([false, true, true, true, false], layout.Placements.Select(p => p.Page < 0).ToArray());
+        Assert.Single(layout.Pages);
+        Assert.Equal(0, layout.Placements[0].Page);
+        Assert.Equal(0, layout.Placements[4].Page);
+        Assert.Equal(AtlasPacker.Layout.Apart(3).Placements, AtlasPacker.Pack([(5000, 1), (1, 5000), (4096, 4096)], 4096, s_reserve).Placements);
+    }
+
+    [Fact]
+    public void The_game_s_scenes_fill_their_pages()
+    {
+        // The pictures of the splash, the top menu, the dining floor and the result screen as they
+        // are on disk (with their 1-pixel frame), both languages: little space is left over.
+        var sets = new[] { "Sprites/Splash/", "Sprites/Top/", "Sprites/Dining/", "Sprites/Result/" }
+            .Select(folder => Directory.GetFiles(Path.Combine(Host.RepoRoot, "assets", folder), "*.png", SearchOption.AllDirectories))
+            .Select(files => files.Select(PngSize).Select(s => (s.Width + 2, s.Height + 2)).ToArray());
+        foreach (var sizes in sets)
+        {
+            var layout = AtlasPacker.Pack(sizes, 4096, s_reserve);
+            var used = sizes.Sum(s => (long)s.Item1 * s.Item2);
+            Assert.True(used / (double)layout.Area > 0.85, $"{sizes.Length} pictures fill {used / (double)layout.Area:P0} of their pages ({string.Join(", ", layout.Pages)})");
+        }
+    }
+
+    private static (int Width, int Height) PngSize(string file)
+    {
+        var header = File.ReadAllBytes(file).AsSpan(16, 8);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]));
+    }
+
+    private static bool Overlap((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    /// <summary>A backdrop, panels, buttons, characters and small effects, as a scene holds.</summary>
+    private static (int, int)[] Mix()
+    {
+        var sizes = new List<(int, int)> { (1282, 1922), (962, 1102), (677, 2269) };
+        var random = new Random(7);
+        for (var i = 0; i < 40; i++) sizes.Add((random.Next(100, 500), random.Next(60, 400)));
+        for (var i = 0; i < 60; i++) sizes.Add((random.Next(12, 90), random.Next(12, 90)));
+        return [.. sizes];
+    }
+}
+
+/// <summary>The frame a picture gets on a page: its edge pixels repeated outwards, the picture
+/// itself unchanged, for RGBA pictures (what the generator writes) and RGB ones.</summary>
+public sealed class PictureBorderTests
+{
+    public static TheoryData<string, int> Pictures() => new()
+    {
+        { "Sprites/Char/heart.png", 1 },
+        { "Sprites/Char/guage_fill.png", 3 },
+        { "Sprites/Splash/nabe.png", 2 },
+        { "RGB", 1 },
+        { "RGB", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void The_border_repeats_the_edge_and_keeps_the_picture(string picture, int border)
+    {
+        var png = picture == "RGB" ? RgbPng(7, 5) : File.ReadAllBytes(Path.Combine(Host.RepoRoot, "assets", picture));
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var plain));
+        var expected = plain.Pixels.AsSpan(0, plain.ByteCount).ToArray();
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var framed, border));
+        Assert.Equal((plain.Width + 2 * border, plain.Height + 2 * border, plain.Width, plain.Height), (framed.Width, framed.Height, framed.PictureWidth, framed.PictureHeight));
+        for (var y = 0; y < framed.Height; y++)
+            for (var x = 0; x < framed.Width; x++)
+            {
+                // What a texture of its own, clamped at its edges, gives there.
+                var sx = Math.Clamp(x - border, 0, plain.Width - 1);
+                var sy = Math.Clamp(y - border, 0, plain.Height - 1);
+                var want = expected.AsSpan((sy * plain.Width + sx) * 4, 4);
+                var got = framed.Pixels.AsSpan((y * framed.Width + x) * 4, 4);
+                Assert.True(want.SequenceEqual(got), $"{picture}: pixel ({x}, {y}) of the framed picture is not its clamped ({sx}, {sy})");
+            }
+    }
+
+    /// <summary>An 8-bit RGB PNG, every pixel a different colour, rows unfiltered.</summary>
+    private static byte[] RgbPng(int width, int height)
+    {
+        var raw = new List<byte>();
+        for (var y = 0; y < height; y++)
+        {
+            raw.Add(0);
+            for (var x = 0; x < width; x++) raw.AddRange([(byte)(x * 30), (byte)(y * 40), (byte)(x * 7 + y * 11)]);
+        }
+        using var z = new MemoryStream();
+        using (var deflate = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) deflate.Write(raw.ToArray());
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        void Chunk(string type, byte[] data)
+        {
+            Span<byte> length = stackalloc byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            png.Write(length);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // The reader does not check CRCs.
+        }
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 2;
+        Chunk("IHDR", header);
+        Chunk("IDAT", z.ToArray());
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+}
