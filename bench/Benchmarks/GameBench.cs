@@ -96,8 +96,12 @@ internal static class GameBench
         return f.Get("frames", "worstMicros");
     }
 
+    /// <summary>The game's switch that draws every picture from a texture of its own, as before atlas pages.</summary>
+    private static readonly Dictionary<string, string> s_atlasOff = new() { ["CUTLET_ATLAS"] = "0" };
+
     /// <summary>The same minute in a real window beside the bare program drawing as much.</summary>
-    public static void RunWindowSideBySide(int rounds)
+    /// <param name="atlasOffToo">Each round also plays the minute with atlas pages off (<c>CUTLET_ATLAS=0</c>).</param>
+    public static void RunWindowSideBySide(int rounds, bool atlasOffToo = false)
     {
         if (!GameRuns.HasDisplay)
         {
@@ -105,6 +109,7 @@ internal static class GameBench
             return;
         }
         var game = new List<RunFigures>();
+        var gameOff = new List<RunFigures>();
         var bare = new List<RunFigures>();
         var bareRuns = new List<RunFigures>();
         var published = new List<RunFigures>();
@@ -115,6 +120,8 @@ internal static class GameBench
             game.Add(g);
             if (hasPublished)
                 published.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, ["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout));
+            if (atlasOffToo)
+                gameOff.Add(GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff));
             bare.Add(GameRuns.RunBare(BareArgs(g, BusyTo - BusyFrom), s_timeout));
             // The same, with the batch changing texture as often as the game's did.
             bareRuns.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--textures", Math.Max(1, g.Get("textureRuns")).ToString("0", CultureInfo.InvariantCulture)], s_timeout));
@@ -145,6 +152,13 @@ internal static class GameBench
             line.Append(CultureInfo.InvariantCulture, $" its steps (update only): worst {Median(runs, "steps", "worstMicros"):0} us, mean {Median(runs, "steps", "meanMicros"):0.0} us (medians)");
             Console.WriteLine(line.ToString());
         }
+        if (gameOff.Count == 0) return;
+        var oMean = Median(gameOff, "frames", "meanMicros");
+        var oP95 = Median(gameOff, "frames", "p95Micros");
+        var oneMean = Median(bare, "frames", "meanMicros");
+        var oneP95 = Median(bare, "frames", "p95Micros");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the game with atlas pages off (CUTLET_ATLAS=0; {gameOff[^1].Get("textureRuns"):0} texture runs a frame), against bare, one texture: mean {oMean:0} us, ratio {oMean / oneMean:0.00}; p95 {oP95:0} us, ratio {oP95 / oneP95:0.00}"));
     }
 
     /// <summary>Process start to the first presented frame, interleaved runs of both programs:
@@ -191,7 +205,8 @@ internal static class GameBench
     /// <summary>Peak working set over a whole play of stage 8 in the window, beside the bare
     /// program drawing as much for as many frames (MB of 2^20 bytes); with several rounds, the
     /// two run in turn and the medians are compared.</summary>
-    public static void RunPeakMemory(int rounds = 1)
+    /// <param name="atlasOffToo">Each round also plays with atlas pages off (<c>CUTLET_ATLAS=0</c>).</param>
+    public static void RunPeakMemory(int rounds = 1, bool atlasOffToo = false)
     {
         if (!GameRuns.HasDisplay)
         {
@@ -201,18 +216,23 @@ internal static class GameBench
         const int play = 190 * 60;
         var game = new List<double>();
         var bare = new List<double>();
+        var off = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
             var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
             var b = GameRuns.RunBare(BareArgs(g, play), s_timeout);
             game.Add(g.Get("peakWorkingSetBytes") / (1 << 20));
             bare.Add(b.Get("peakWorkingSetBytes") / (1 << 20));
-            if (rounds > 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {i + 1}: game {game[^1]:0.0} MB, bare {bare[^1]:0.0} MB"));
+            if (atlasOffToo)
+                off.Add(GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
+            if (rounds > 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {i + 1}: game {game[^1]:0.0} MB, bare {bare[^1]:0.0} MB{(atlasOffToo ? $", game with atlas pages off {off[^1]:0.0} MB" : "")}"));
         }
         var gm = Median(game);
         var bm = Median(bare);
         var what = rounds > 1 ? $" (medians of {rounds} interleaved runs)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB){what}"));
+        if (off.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game with atlas pages off (CUTLET_ATLAS=0): {Median(off):0} MB (difference to bare {Median(off) - bm:0} MB)"));
     }
 
     private static string BusyInput => GameRuns.GameHasOption("--autoplay") ? "played by the bot" : "a scripted cook";

@@ -69,18 +69,18 @@ internal static class GameRuns
     }
 
     /// <summary>Runs the game with <paramref name="args"/> plus a --stats request and returns its figures.</summary>
-    public static RunFigures RunGame(IEnumerable<string> args, string statsRange, TimeSpan timeout) =>
-        RunGame(GameExe, args, statsRange, timeout);
+    public static RunFigures RunGame(IEnumerable<string> args, string statsRange, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
+        RunGame(GameExe, args, statsRange, timeout, environment);
 
     /// <summary>Runs the game program <paramref name="exe"/> (a plain build or the one published for players).</summary>
-    public static RunFigures RunGame(string exe, IEnumerable<string> args, string statsRange, TimeSpan timeout)
+    public static RunFigures RunGame(string exe, IEnumerable<string> args, string statsRange, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var stats = TempFile("stats.json");
         var save = Directory.CreateTempSubdirectory("cutlet-bench-save-").FullName;
         try
         {
             var all = new List<string>(args) { "--save-dir", save, "--stats", $"{statsRange}:{stats}" };
-            var (code, output) = RunCaptured(exe, all, timeout);
+            var (code, output) = RunCaptured(exe, all, timeout, environment);
             if (code != 0 || !File.Exists(stats))
                 throw new InvalidOperationException($"the game exited with {code}:\n{Tail(output)}");
             return Read(stats);
@@ -133,9 +133,12 @@ internal static class GameRuns
         return ms;
     }
 
-    private static (int Code, string Output) RunCaptured(string exe, IReadOnlyList<string> args, TimeSpan timeout)
+    private static (int Code, string Output) RunCaptured(string exe, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Process.Start(StartInfo(exe, args)) ?? throw new InvalidOperationException("could not start " + exe);
+        var psi = StartInfo(exe, args);
+        if (environment is not null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
         var output = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

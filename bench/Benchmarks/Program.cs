@@ -30,18 +30,20 @@ internal static class Program
         if (i >= 0 && i + 1 < args.Length) rounds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         Console.WriteLine($"Game: {GameRuns.GameExe}");
         Console.WriteLine($"Bare: {GameRuns.BareExe}");
+        // --atlas-off-too: the window and memory figures also with atlas pages off, interleaved.
+        var atlasOffToo = args.Contains("--atlas-off-too");
         if (args.Contains("--memory"))
         {
             // The memory figure alone: interleaved whole plays of both, one per round.
-            GameBench.RunPeakMemory(i >= 0 ? rounds : 3);
+            GameBench.RunPeakMemory(i >= 0 ? rounds : 3, atlasOffToo);
             return 0;
         }
         GameBench.RunScenes();
         GameBench.RunBusyHeadless();
         GameBench.RunStutterHeadless();
-        GameBench.RunWindowSideBySide(rounds);
+        GameBench.RunWindowSideBySide(rounds, atlasOffToo);
         GameBench.RunStartup(rounds * 2 + 1);
-        GameBench.RunPeakMemory();
+        GameBench.RunPeakMemory(1, atlasOffToo);
         RunScaling();
         return 0;
     }

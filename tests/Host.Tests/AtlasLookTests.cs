@@ -33,7 +33,7 @@ public sealed class AtlasLookTests : IDisposable
     public static TheoryData<string, string[], int[], string> Runs() => new()
     {
         // A first launch: the splash, then the top menu with its welcome panel over the stage map.
-        { "first launch, tall window", ["--size", "500x1000", "--frames", "430"], [150, 420], "1-430" },
+        { "first launch, tall window", ["--size", "500x1000", "--frames", "430"], [150, 420], "380-430" },
         // Cutlets breaded, fried and carried, customers waiting with gauges and bubbles, the timer filling.
         { "busy play of stage 8", ["--scene", "PlayScene", "--stage", "8", "--script", "COOK", "--frames", "3000"], [1500, 2990], "2400-3000" },
         // Confetti turning and scaled, the buttons, the card.
@@ -51,9 +51,11 @@ public sealed class AtlasLookTests : IDisposable
         Assert.Contains("atlases off", plain.Log, StringComparison.Ordinal);
         Assert.Contains("new page", paged.Log, StringComparison.Ordinal);
         for (var i = 0; i < frames.Length; i++) AssertSameLook($"{run}, frame {frames[i]}", plain.Shots[i], paged.Shots[i]);
-        // Each picture its own texture: a run per picture or so; from pages, a handful a frame.
-        Assert.True(paged.TextureRuns * 2 < plain.TextureRuns || paged.TextureRuns <= 3,
-            $"{run}: {paged.TextureRuns} texture runs a frame from pages against {plain.TextureRuns} with a texture per picture");
+        // From one page, the batch changes texture only for texts (FontStashSharp's own atlas) and
+        // back: at most one run of pictures before the first text and one after each (+1 for the
+        // averages' rounding down).
+        Assert.True(paged.TextureRuns < plain.TextureRuns && paged.TextureRuns <= 2 * paged.Texts + 2,
+            $"{run}: {paged.TextureRuns} texture runs a frame ({paged.Texts} texts) from pages against {plain.TextureRuns} with a texture per picture");
         Assert.Equal(0, paged.DecodedOnDemand);
     }
 
@@ -76,7 +78,7 @@ public sealed class AtlasLookTests : IDisposable
         }
     }
 
-    private sealed record Rendered(Png[] Shots, string Log, double TextureRuns, int DecodedOnDemand);
+    private sealed record Rendered(Png[] Shots, string Log, double TextureRuns, double Texts, int DecodedOnDemand);
 
     private Rendered Render(string tag, string[] args, int[] frames, string statsRange, Dictionary<string, string> environment)
     {
@@ -92,6 +94,7 @@ public sealed class AtlasLookTests : IDisposable
             Array.ConvertAll(frames, frame => Png.Read(F($"{tag}-{frame}.png"))),
             File.ReadAllText(log),
             root.GetProperty("textureRuns").GetDouble(),
+            root.GetProperty("textsDrawn").GetDouble(),
             root.GetProperty("texturesDecodedOnDemand").GetInt32());
     }
 
