@@ -6,7 +6,9 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 // A bare MonoGame program: one window, one sprite batch drawing N plain sprites (from one texture,
-// or in K runs from K textures with --textures K, so the batch changes texture K - 1 times) that cover as many pixels as the game's frame, and T lines of Japanese
+// or in K runs from K textures with --textures K, so the batch changes texture K - 1 times; or with
+// --page, each from its own copy of the picture on one large texture, so that the frame reads as
+// many texels as a frame of pictures from an atlas page does) that cover as many pixels as the game's frame, and T lines of Japanese
 // text in the game's font. No engine, no scene, vsync off. It measures itself the way the game's
 // --stats does.
 var options = BareOptions.Parse(args);
@@ -14,11 +16,12 @@ using var game = new BareGame(options);
 game.Run();
 return 0;
 
-internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath, int Textures)
+internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath, int Textures, bool Page)
 {
     public static BareOptions Parse(string[] args)
     {
         int width = 600, height = 900, sprites = 100, texts = 1, frames = 600, textures = 1;
+        var page = false;
         long pixels = 600L * 900 * 3;
         string? stats = null;
         var font = Path.Combine(AppContext.BaseDirectory, "MTLmr3m.ttf");
@@ -39,10 +42,11 @@ internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixe
                 case "--stats": stats = Next(); break;
                 case "--font": font = Next(); break;
                 case "--textures": textures = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--page": page = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font, Math.Max(1, textures));
+        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font, Math.Max(1, textures), page);
     }
 }
 
@@ -60,6 +64,8 @@ internal sealed class BareGame : Game
     private int _frames;
     private double _firstPresentMs = -1;
     private int _side;
+    private int _cellsPerSide;
+    private const int PictureSide = 256;
 
     public BareGame(BareOptions options)
     {
@@ -78,7 +84,7 @@ internal sealed class BareGame : Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         // One soft round picture, like the game's sprites, drawn at the game's average size.
-        const int n = 256;
+        const int n = PictureSide;
         var pixels = new Color[n * n];
         for (var y = 0; y < n; y++)
             for (var x = 0; x < n; x++)
@@ -89,11 +95,22 @@ internal sealed class BareGame : Game
                 pixels[y * n + x] = new Color(0.9f * a, 0.6f * a, 0.3f * a, a);
             }
         // As many pictures as asked for (the game draws from many), each its own texture.
-        _textures = new Texture2D[_o.Textures];
-        for (var t = 0; t < _textures.Length; t++)
+        _textures = new Texture2D[_o.Page ? 1 : _o.Textures];
+        if (_o.Page)
         {
-            _textures[t] = new Texture2D(GraphicsDevice, n, n);
-            _textures[t].SetData(pixels);
+            // One copy of the picture per sprite (up to 16 × 16) in a grid on one texture.
+            _cellsPerSide = Math.Min(16, (int)Math.Ceiling(Math.Sqrt(_o.Sprites)));
+            _textures[0] = new Texture2D(GraphicsDevice, n * _cellsPerSide, n * _cellsPerSide);
+            for (var c = 0; c < _cellsPerSide * _cellsPerSide; c++)
+                _textures[0].SetData(0, new Rectangle(c % _cellsPerSide * n, c / _cellsPerSide * n, n, n), pixels, 0, pixels.Length);
+        }
+        else
+        {
+            for (var t = 0; t < _textures.Length; t++)
+            {
+                _textures[t] = new Texture2D(GraphicsDevice, n, n);
+                _textures[t].SetData(pixels);
+            }
         }
         _side = (int)Math.Max(1, Math.Sqrt(_o.Pixels / (double)_o.Sprites));
         if (_o.Texts > 0 && File.Exists(_o.FontPath))
@@ -122,7 +139,13 @@ internal sealed class BareGame : Game
         {
             var x = (i * 97 % Math.Max(1, w)) + MathF.Sin(t + i) * 4f;
             var y = (i * 61 % Math.Max(1, h)) + MathF.Cos(t + i) * 4f;
-            batch.Draw(_textures[i * _textures.Length / _o.Sprites], new Rectangle((int)x - _side / 2, (int)y - _side / 2, _side, _side), Color.White);
+            var destination = new Rectangle((int)x - _side / 2, (int)y - _side / 2, _side, _side);
+            if (_cellsPerSide > 0)
+            {
+                var c = i % (_cellsPerSide * _cellsPerSide);
+                batch.Draw(_textures[0], destination, new Rectangle(c % _cellsPerSide * PictureSide, c / _cellsPerSide * PictureSide, PictureSide, PictureSide), Color.White);
+            }
+            else batch.Draw(_textures[i * _textures.Length / _o.Sprites], destination, Color.White);
         }
         if (_font is not null)
             for (var i = 0; i < _o.Texts; i++)

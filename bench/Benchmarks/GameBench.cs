@@ -114,6 +114,7 @@ internal static class GameBench
         var bareRuns = new List<RunFigures>();
         var published = new List<RunFigures>();
         var hasPublished = GameRuns.PublishForPlayers();
+        var barePage = new List<RunFigures>();
         for (var i = 0; i < rounds; i++)
         {
             var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
@@ -125,13 +126,16 @@ internal static class GameBench
             bare.Add(GameRuns.RunBare(BareArgs(g, BusyTo - BusyFrom), s_timeout));
             // The same, with the batch changing texture as often as the game's did.
             bareRuns.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--textures", Math.Max(1, g.Get("textureRuns")).ToString("0", CultureInfo.InvariantCulture)], s_timeout));
+            // One texture, but each sprite from its own copy of the picture on it: as many texels
+            // read as from an atlas page of distinct pictures.
+            barePage.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--page"], s_timeout));
         }
         var gMean = Median(game, "frames", "meanMicros");
         var gP95 = Median(game, "frames", "p95Micros");
         var last = game[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window, stage 8 busiest minute ({last.Get("spritesDrawn"):0} sprites, {last.Get("textsDrawn"):0} texts, {last.Get("pixelsDrawn") / 1e6:0.00} Mpx, {last.Get("textureRuns"):0} texture runs a frame; median of {rounds} interleaved runs; work per displayed frame: update, draw, present):"));
-        foreach (var (label, runs) in new[] { ("bare, one texture", bare), ("bare, as many texture runs", bareRuns) })
+        foreach (var (label, runs) in new[] { ("bare, one texture", bare), ("bare, as many texture runs", bareRuns), ("bare, one texture, a picture of its own per sprite", barePage) })
         {
             var bMean = Median(runs, "frames", "meanMicros");
             var bP95 = Median(runs, "frames", "p95Micros");

@@ -214,8 +214,9 @@ public sealed class TextureCache : IDisposable
         {
             layout = side > 0 ? AtlasPacker.Pack(sizes, side, (WhitePatch, WhitePatch)) : AtlasPacker.Layout.Apart(sizes.Count);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever went wrong, the scene's pictures are still loaded: each on its own.
             layout = AtlasPacker.Layout.Apart(sizes.Count);
         }
         var pages = Array.ConvertAll(layout.Pages, p => new AtlasPage(p.Width, p.Height));
