@@ -72,8 +72,9 @@ public sealed class TextureCache : IDisposable
     private Texture2D? _white;
     private int _settleFrames;
 
-    /// <summary>Frames a load waits, after letting textures go, before it makes new pages: the
-    /// device frees a disposed texture at the second present after.</summary>
+    /// <summary>Frames a load waits, after letting textures go, before it makes new pages: MonoGame
+    /// frees a disposed texture's memory at a later present, and a new page is all in memory at once
+    /// (Mesa clears it when it is made).</summary>
     private const int SettleFrames = 2;
 
     /// <summary>A picture held: on a page, alone, or known missing (no texture).</summary>
@@ -170,6 +171,7 @@ public sealed class TextureCache : IDisposable
 
         // The pictures to load: on pages (or on their own when too large or with atlases off).
         var fresh = new List<Sprite>();
+        var atOnce = 0;
         foreach (var sprite in wanted)
         {
             var file = sprite.FilePath!;
@@ -180,6 +182,7 @@ public sealed class TextureCache : IDisposable
                 var alone = DecodeNow(new Job(file, sprite.Path, null, default));
                 Store(file, alone);
                 DecodedWithScene++;
+                atOnce++;
                 if (_pageSide == 0 || alone.Texture is null) continue;
             }
             fresh.Add(sprite);
@@ -193,19 +196,19 @@ public sealed class TextureCache : IDisposable
         var jobs = _jobs ??= new ConcurrentQueue<Job>();
         var side = _pageSide;
         var count = wanted.Count;
-        var layout = Task.Run(() => Lay(fresh, side, jobs, count, released));
+        var layout = Task.Run(() => Lay(fresh, side, jobs, count, atOnce, released));
         _layout = layout;
         for (var i = 0; i < Math.Min(Workers, fresh.Count); i++) StartWorker(jobs, layout);
     }
 
     /// <summary>A load's new pages and their layout, worked out off the main thread.</summary>
-    private sealed record Laid(AtlasPage[] Pages, AtlasPacker.Layout Layout, List<(int Width, int Height)> Sizes, int Wanted, int Released);
+    private sealed record Laid(AtlasPage[] Pages, AtlasPacker.Layout Layout, List<(int Width, int Height)> Sizes, int Wanted, int AtOnce, int Released);
 
     /// <summary>Lays out <paramref name="fresh"/> (on pages of <paramref name="side"/> pixels at
     /// most; none when 0) and queues their decodes, biggest first: the long decodes start early
     /// and the small ones fill in around them. A small picture (already drawn from a texture of
     /// its own) is queued to move onto its page. Runs on a worker.</summary>
-    private static Laid Lay(List<Sprite> fresh, int side, ConcurrentQueue<Job> jobs, int wanted, int released)
+    private static Laid Lay(List<Sprite> fresh, int side, ConcurrentQueue<Job> jobs, int wanted, int atOnce, int released)
     {
         var sizes = new List<(int Width, int Height)>(fresh.Count);
         foreach (var sprite in fresh) sizes.Add((sprite.PixelWidth + 2 * Border, sprite.PixelHeight + 2 * Border));
@@ -231,7 +234,7 @@ public sealed class TextureCache : IDisposable
         }
         queue.Sort((a, b) => b.Pixels.CompareTo(a.Pixels));
         foreach (var (job, _) in queue) jobs.Enqueue(job);
-        return new Laid(pages, layout, sizes, wanted, released);
+        return new Laid(pages, layout, sizes, wanted, atOnce, released);
     }
 
     /// <summary>Takes over the pages of the load's layout once it is there (before any of its
@@ -242,11 +245,12 @@ public sealed class TextureCache : IDisposable
         _layout = null;
         var laid = task.Result;
         _pages.AddRange(laid.Pages);
-        LogLayout(laid.Wanted, laid.Sizes, laid.Layout, laid.Released);
+        LogLayout(laid);
     }
 
-    private void LogLayout(int wanted, List<(int Width, int Height)> sizes, AtlasPacker.Layout layout, int released)
+    private void LogLayout(Laid laid)
     {
+        var (sizes, layout) = (laid.Sizes, laid.Layout);
         var alone = 0;
         long filled = 0;
         for (var i = 0; i < layout.Placements.Length; i++)
@@ -260,7 +264,7 @@ public sealed class TextureCache : IDisposable
             var sides = string.Join(", ", Array.ConvertAll(layout.Pages, p => $"{p.Width}×{p.Height}"));
             pages = $"{layout.Pages.Length} new page{(layout.Pages.Length == 1 ? "" : "s")} ({sides}, {100.0 * filled / layout.Area:0}% filled)";
         }
-        _log.Info($"Rendering: the scene shows {wanted} pictures; {sizes.Count} to load: {pages}, {alone} on a texture of their own; {_pages.Count} pages held, {released} let go.");
+        _log.Info($"Rendering: the scene shows {laid.Wanted} pictures; {laid.AtOnce} small ones decoded at once, {sizes.Count} laid out: {pages}, {alone} on a texture of their own; {_pages.Count} pages held, {laid.Released} let go.");
     }
 
     private void StartWorker(ConcurrentQueue<Job> jobs, Task layout)
