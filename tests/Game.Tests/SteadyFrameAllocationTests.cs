@@ -165,12 +165,7 @@ public sealed class SteadyFrameAllocationTests
 
     private static void OpenTopMenu(TestGame game)
     {
-        SaveData.CurrentStage = 4;
-        SaveData.PlayCount = 3;
-        SaveData.Evaluation = 240;
-        SaveData.PlayDay = Today.Day;
-        SaveData.PlayDate = SaveData.DateNumber(Today);
-        SaveData.IsFirstLaunch = -1;
+        TestGame.SetPlayedToday(Today, currentStage: 4, playCount: 3, evaluation: 240);
         GameBoot.Start(game.Engine, Scenes.Title);
         game.Frame();
     }

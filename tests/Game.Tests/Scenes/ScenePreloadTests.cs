@@ -147,12 +147,7 @@ public sealed class ScenePreloadTests
 
     private static void OpenTopMenu(TestGame game)
     {
-        SaveData.CurrentStage = 8;
-        SaveData.PlayCount = 3;
-        SaveData.Evaluation = 240;
-        SaveData.PlayDay = Today.Day;
-        SaveData.PlayDate = SaveData.DateNumber(Today);
-        SaveData.IsFirstLaunch = -1;
+        TestGame.SetPlayedToday(Today, currentStage: 8, playCount: 3, evaluation: 240);
         GameBoot.Start(game.Engine, Scenes.Title);
     }
 }

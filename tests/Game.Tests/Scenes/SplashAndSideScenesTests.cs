@@ -226,12 +226,7 @@ public sealed class SplashAndSideScenesTests : IDisposable
     [Fact]
     public void The_ranking_opened_from_the_top_menu_shows_the_saved_points_and_furthest_stage()
     {
-        SaveData.CurrentStage = 4;
-        SaveData.PlayCount = 2;
-        SaveData.Evaluation = 345;
-        SaveData.PlayDay = Today.Day;
-        SaveData.PlayDate = SaveData.DateNumber(Today);
-        SaveData.IsFirstLaunch = -1;
+        TestGame.SetPlayedToday(Today, currentStage: 4, playCount: 2, evaluation: 345);
         SaveData.savePlayData();
         TestGame.ResetStatics();
 

@@ -15,12 +15,7 @@ public sealed class TopSceneTests
     {
         var game = new TestGame(scene: null);
         game.Engine.Clock = new FixedClock(Today);
-        SaveData.CurrentStage = currentStage;
-        SaveData.PlayCount = playCount;
-        SaveData.Evaluation = evaluation;
-        SaveData.PlayDay = Today.Day;
-        SaveData.PlayDate = SaveData.DateNumber(Today);
-        SaveData.IsFirstLaunch = isFirstLaunch;
+        TestGame.SetPlayedToday(Today, currentStage, playCount, evaluation, isFirstLaunch);
         SaveData.savePlayData();
         TestGame.ResetStatics();
         GameBoot.Start(game.Engine, Scenes.Title);

@@ -30,6 +30,18 @@ public sealed class TestGame : IDisposable
 
     public string SaveDir { get; }
 
+    /// <summary>Sets the save values of a returning player whose last play was on
+    /// <paramref name="today"/>: the stage reached, the plays spent and the points held.</summary>
+    public static void SetPlayedToday(DateTime today, int currentStage, int playCount, int evaluation, int isFirstLaunch = -1)
+    {
+        SaveData.CurrentStage = currentStage;
+        SaveData.PlayCount = playCount;
+        SaveData.Evaluation = evaluation;
+        SaveData.PlayDay = today.Day;
+        SaveData.PlayDate = SaveData.DateNumber(today);
+        SaveData.IsFirstLaunch = isFirstLaunch;
+    }
+
     /// <summary>Puts every class-wide value of the game back to its start-of-run value.</summary>
     public static void ResetStatics()
     {
