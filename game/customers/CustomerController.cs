@@ -48,7 +48,38 @@ public class CustomerController : Component
         if (Resources.LoadTemplate(CustomerContent.FlowerTemplate) is { } flower
             && Resources.LoadTemplate(CustomerContent.OkoMotionTemplate) is { } oko)
             Engine.KeepCopiesReady((flower, MaxCustomers), (oko, MaxCustomers));
+        KeepCustomersReady();
     }
+
+    /// <summary>A customer of each kind the stage brings is made while the play loads, and made
+    /// again, a part per frame, after each arrival: an arrival only brings the ready one in.</summary>
+    private void KeepCustomersReady()
+    {
+        if (mStageInfo is null) return;
+        Span<bool> named = stackalloc bool[sTemplatePaths.Length];
+        foreach (var entry in mStageInfo.PlayInfoList)
+        {
+            var kinds = entry.CharTypeCandidates.AsSpan();
+            for (var i = 0; i < Count(kinds); i++)
+                if (KindOf(Item(kinds, i)) is { } kind) named[(int)kind] = true;
+        }
+        for (var k = 0; k < named.Length; k++)
+        {
+            if (!named[k]) continue;
+            if (Resources.LoadTemplate(sTemplatePaths[k]) is { } template) Engine.KeepCopiesReady((template, 1));
+        }
+    }
+
+    /// <summary>The template of each kind, by <see cref="CharType"/>.</summary>
+    private static readonly string[] sTemplatePaths =
+        [CustomerContent.ManTemplate, CustomerContent.WomanTemplate, CustomerContent.OjisanTemplate, CustomerContent.Boss1Template];
+
+    private static CharType? KindOf(ReadOnlySpan<char> kind) =>
+        kind.SequenceEqual("Man") ? CharType.Man
+        : kind.SequenceEqual("Woman") ? CharType.Woman
+        : kind.SequenceEqual("Ojisan") ? CharType.Ojisan
+        : kind.SequenceEqual("Boss1") ? CharType.Boss1
+        : null;
 
     protected override void Update()
     {
@@ -112,15 +143,9 @@ public class CustomerController : Component
         }
         var kind = Item(kinds, pick);
 
-        string templatePath;
-        CharType type;
-        if (kind.SequenceEqual("Man")) { templatePath = CustomerContent.ManTemplate; type = CharType.Man; }
-        else if (kind.SequenceEqual("Woman")) { templatePath = CustomerContent.WomanTemplate; type = CharType.Woman; }
-        else if (kind.SequenceEqual("Ojisan")) { templatePath = CustomerContent.OjisanTemplate; type = CharType.Ojisan; }
-        else if (kind.SequenceEqual("Boss1")) { templatePath = CustomerContent.Boss1Template; type = CharType.Boss1; }
-        else return;
+        if (KindOf(kind) is not { } type) return;
 
-        var template = Resources.LoadTemplate(templatePath);
+        var template = Resources.LoadTemplate(sTemplatePaths[(int)type]);
         if (template is null) return;
         mNext = new NewCustomer(type, MenuName(Item(menus, pick)), table, table switch
         {

@@ -55,14 +55,27 @@ internal static class Cloner
     /// <summary>Settings and fields second, once every copy exists, so that references can be redirected.</summary>
     private static void CopySettings(CloneMap map)
     {
-        foreach (var (src, dst) in map.Components)
-        {
-            if (src.GetType().Assembly == typeof(Component).Assembly) dst.CopySettingsFrom(src, map);
-            else CopierOf(src.GetType())(src, dst, map);
-        }
+        foreach (var (src, dst) in map.Components) CopySettings(src, dst, map);
+    }
+
+    private static void CopySettings(Component src, Component dst, CloneMap map)
+    {
+        if (src.GetType().Assembly == typeof(Component).Assembly) dst.CopySettingsFrom(src, map);
+        else CopierOf(src.GetType())(src, dst, map);
     }
 
     private static GameObject CopyObject(GameObject src, CloneMap map)
+    {
+        var dst = CopyOne(src, map, null);
+        foreach (var child in src.Transform.Children)
+            CopyObject(child.GameObject, map).Transform.SetParent(dst.Transform);
+        return dst;
+    }
+
+    /// <summary>One object of a copy with its components (their settings still to be copied),
+    /// without its children; each (original, copy) pair of components is also added to
+    /// <paramref name="pairs"/> when given.</summary>
+    private static GameObject CopyOne(GameObject src, CloneMap map, List<(Component Source, Component Copy)>? pairs)
     {
         var dst = new GameObject(src.Name, src.Components.Count, src.Transform.ChildCount) { Tag = src.Tag };
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -71,17 +84,84 @@ internal static class Cloner
         dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
         dst.Transform.LocalScale = t.LocalScale;
         map.Objects[src] = dst;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsRemoved) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             copy.Enabled = c.Enabled;
             dst.AddComponent(copy);
             map.Components[c] = copy;
+            pairs?.Add((c, copy));
         }
-        foreach (var child in t.Children)
-            CopyObject(child.GameObject, map).Transform.SetParent(dst.Transform);
         return dst;
+    }
+
+    /// <summary>
+    /// A copy of a hierarchy made a part at a time (a few objects, then a few components'
+    /// settings, per call), so that making it costs no single frame much: in the end the same
+    /// copy <see cref="Copy"/> makes, detached. One copy at a time; its lists are kept for the next.
+    /// </summary>
+    internal sealed class InParts
+    {
+        private readonly CloneMap _map = new();
+        private readonly List<(GameObject Source, Transform? Parent)> _objects = new();
+        private readonly List<(Component Source, Component Copy)> _pairs = new();
+        private int _settingsDone;
+
+        /// <summary>The hierarchy being copied; null when no copy is under way.</summary>
+        public GameObject? Source { get; private set; }
+
+        private GameObject? _root;
+
+        public void Begin(GameObject source)
+        {
+            _map.Clear();
+            _objects.Clear();
+            _pairs.Clear();
+            _settingsDone = 0;
+            _root = null;
+            Source = source;
+            _objects.Add((source, null));
+        }
+
+        /// <summary>Makes up to <paramref name="objects"/> objects, or once they are all made,
+        /// copies up to <paramref name="settings"/> components' settings; returns the copy when
+        /// it is complete (and the copy is over), else null.</summary>
+        public GameObject? Advance(int objects, int settings)
+        {
+            if (Source is null) return null;
+            if (_objects.Count > 0)
+            {
+                for (var n = 0; n < objects && _objects.Count > 0; n++)
+                {
+                    // Depth first in child order, as the whole copy goes: the components, and so
+                    // their settings, come in the same order.
+                    var (src, parent) = _objects[^1];
+                    _objects.RemoveAt(_objects.Count - 1);
+                    var dst = CopyOne(src, _map, _pairs);
+                    if (parent is null) _root = dst;
+                    else dst.Transform.SetParent(parent);
+                    var children = src.Transform.Children;
+                    for (var i = children.Count - 1; i >= 0; i--) _objects.Add((children[i].GameObject, dst.Transform));
+                }
+                return null;
+            }
+            var end = Math.Min(_pairs.Count, _settingsDone + settings);
+            for (; _settingsDone < end; _settingsDone++)
+            {
+                var (src, dst) = _pairs[_settingsDone];
+                CopySettings(src, dst, _map);
+            }
+            if (_settingsDone < _pairs.Count) return null;
+            var root = _root;
+            Source = null;
+            _root = null;
+            _map.Clear();
+            _pairs.Clear();
+            return root;
+        }
     }
 
     /// <summary>

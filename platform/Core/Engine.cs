@@ -288,7 +288,7 @@ public sealed class Engine : IDisposable
                 copy = Cloner.Copy(original, map);
                 _copyRecords[copy] = new KeptCopy(original, copy, map);
             }
-            else copy = Cloner.Copy(original, _cloneMap);
+            else copy = TakeMadeAhead(original) ?? Cloner.Copy(original, _cloneMap);
         }
         copy.Name = original.CloneName;
         copy.Transform.SetParent(parent);
@@ -296,19 +296,27 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>
-    /// For templates that reuse their copies (<see cref="GameObject.ReuseCopies"/>): makes copies
-    /// until as many of each as asked wait to be made again, and room in the scene's lists for
-    /// all of them at once, so that the first copies in play are renewed ones that join without
-    /// growing a list (for a stream of copies a scene starts with, made while the scene loads).
-    /// The copies stay detached: they take no id and run nothing until they are used. Other
-    /// templates are left alone.
+    /// Makes copies until as many of each template as asked are ready, and room in the scene's
+    /// lists for all of them at once (called while a scene loads), so that a copy in play joins
+    /// without being made and without growing a list. For templates that reuse their copies
+    /// (<see cref="GameObject.ReuseCopies"/>) these are copies waiting to be made again, and
+    /// each destroyed copy waits again. For any other template they are new copies made ahead:
+    /// each one taken is replaced by another made over the frames that follow, a few objects
+    /// and then a few components' settings per frame (so a stream of arrivals, a customer every
+    /// few seconds, never pays a whole copy in one frame). A copy made ahead carries the
+    /// template as it was when the copy was made: for templates that do not change once built.
+    /// The copies stay detached: they take no id and run nothing until they are used.
     /// </summary>
     public void KeepCopiesReady(params ReadOnlySpan<(GameObject Template, int Count)> wanted)
     {
         var room = new Room();
         foreach (var (template, count) in wanted)
         {
-            if (!template.ReuseCopies || !Cloner.CanRenew(template)) continue;
+            if (!template.ReuseCopies || !Cloner.CanRenew(template))
+            {
+                KeepMadeAhead(template, count, room);
+                continue;
+            }
             if (!_keptCopies.TryGetValue(template, out var kept)) _keptCopies[template] = kept = new Stack<KeptCopy>(count);
             if (kept.Count >= count) continue;
             room.Add(template, count - kept.Count);
@@ -321,6 +329,71 @@ public sealed class Engine : IDisposable
                 kept.Push(record);
             }
         }
+        MakeRoom(room);
+    }
+
+    // ---- Copies made ahead ----------------------------------------------------------------
+
+    /// <summary>Objects of a copy made ahead per frame, then components' settings per frame.</summary>
+    private const int AheadObjectsPerFrame = 2;
+    private const int AheadSettingsPerFrame = 4;
+
+    // Per template made ahead, the copies ready.
+    private readonly Dictionary<GameObject, Stack<GameObject>> _madeAhead = new();
+    // Templates a taken copy of which is to be replaced, in the order they were taken.
+    private readonly Queue<GameObject> _toMakeAhead = new();
+    private readonly Cloner.InParts _makingAhead = new();
+    private readonly Room _aheadRoom = new();
+    private long _tookMadeAheadIn = -1;
+
+    private void KeepMadeAhead(GameObject template, int count, Room room)
+    {
+        if (!_madeAhead.TryGetValue(template, out var ready)) _madeAhead[template] = ready = new Stack<GameObject>(count);
+        room.Add(template, count);
+        // Copies still to be made (replacing taken ones) count as ready: they will be.
+        var coming = _makingAhead.Source == template ? 1 : 0;
+        foreach (var t in _toMakeAhead) if (t == template) coming++;
+        while (ready.Count + coming < count) ready.Push(Cloner.Copy(template, new CloneMap()));
+    }
+
+    /// <summary>A copy of <paramref name="template"/> made ahead, if one is ready (its replacement is
+    /// then queued), else null. A replacement under way is finished at once when no other is ready.</summary>
+    private GameObject? TakeMadeAhead(GameObject template)
+    {
+        if (_madeAhead.Count == 0 || !_madeAhead.TryGetValue(template, out var ready)) return null;
+        if (ready.Count == 0 && _makingAhead.Source == template)
+        {
+            GameObject? done;
+            while ((done = _makingAhead.Advance(int.MaxValue, int.MaxValue)) is null) { }
+            ready.Push(done);
+        }
+        if (ready.Count == 0) return null;
+        _toMakeAhead.Enqueue(template);
+        _tookMadeAheadIn = Time.FrameCount;
+        return ready.Pop();
+    }
+
+    /// <summary>One frame's part of the copy being made ahead (the next one queued is begun when
+    /// none is under way); a finished copy is ready, with room made for it in the scene's lists.</summary>
+    private void MakeAheadPart()
+    {
+        // Not in the frame that brought a made copy in, which has paid for its arrival already.
+        if (_tookMadeAheadIn == Time.FrameCount) return;
+        if (_makingAhead.Source is null)
+        {
+            if (_toMakeAhead.Count == 0) return;
+            _makingAhead.Begin(_toMakeAhead.Dequeue());
+        }
+        var template = _makingAhead.Source!;
+        if (_makingAhead.Advance(AheadObjectsPerFrame, AheadSettingsPerFrame) is not { } copy) return;
+        _madeAhead[template].Push(copy);
+        _aheadRoom.Clear();
+        _aheadRoom.Add(template, 1);
+        MakeRoom(_aheadRoom);
+    }
+
+    private void MakeRoom(Room room)
+    {
         _components.EnsureCapacity(_components.Count + room.Components);
         _drawables.EnsureCapacity(_drawables.Count + room.Drawables);
         _drawList.EnsureCapacity(_drawables.Count + room.Drawables);
@@ -336,6 +409,13 @@ public sealed class Engine : IDisposable
         public readonly Dictionary<string, int> Tags = new(StringComparer.Ordinal);
 
         public void Add(GameObject template, int copies) => AddTree(template.Transform, template.CloneName, copies);
+
+        public void Clear()
+        {
+            Objects = Components = Drawables = Animators = 0;
+            Names.Clear();
+            Tags.Clear();
+        }
 
         private void AddTree(Transform t, string name, int copies)
         {
@@ -449,6 +529,7 @@ public sealed class Engine : IDisposable
         AnimationSystem.Advance(this, Time.DeltaTime);
         Audio.Advance(Time.UnscaledDeltaTime);
         FlushDestroyed();
+        MakeAheadPart();
         if (_pendingScene is not null && !Scenes.HoldLoads)
         {
             var name = _pendingScene;

@@ -229,6 +229,106 @@ public class CloneTests
         var other = e.Instantiate(template, Vector3.Zero, Vector3.Zero);
         Assert.NotSame(again, other);
     }
+
+    /// <summary>A customer-like hierarchy: three levels, sprites and animators, a trigger box
+    /// (when asked for) and game components pointing at one another and at a child.</summary>
+    private static GameObject BuildGuest(bool withBox)
+    {
+        var root = new GameObject("Guest") { Tag = "Guest" };
+        var cutlet = root.AddComponent<Cutlet>();
+        cutlet.grade = 2;
+        cutlet.steps = [1, 2, 3];
+        cutlet.dishes = ["flour"];
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        cutlet.body = body;
+        cutlet.sprite = body.AddComponent<SpriteRenderer>();
+        cutlet.sprite.Color = new Color(1, 0.5f, 0.5f, 1);
+        if (withBox) body.AddComponent<BoxCollider2D>().Size = new Vector2(2, 1);
+        for (var i = 0; i < 3; i++)
+        {
+            var arm = new GameObject("arm" + i);
+            arm.Transform.SetParent(root.Transform);
+            arm.Transform.LocalPosition = new Vector3(i, 1, 0);
+            arm.AddComponent<SpriteRenderer>().SortingOrder = 20 + i;
+            var hand = new GameObject("hand");
+            hand.Transform.SetParent(arm.Transform);
+            hand.AddComponent<Animator>();
+            hand.AddComponent<Piece>().picture = arm.GetComponent<SpriteRenderer>();
+        }
+        return root;
+    }
+
+    // Gaps in frames between copies: several in one frame, one while the copy made ahead is
+    // still being made, and one once it is ready.
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 })]
+    [InlineData(new[] { 0, 1, 1, 2 })]
+    [InlineData(new[] { 0, 40, 3, 40 })]
+    public void A_template_kept_ready_gives_the_same_copies_and_scene_as_copying_it_anew(int[] gaps)
+    {
+        using var plain = TestEngine.Create();
+        using var ready = TestEngine.Create();
+        var copies = new List<(GameObject Plain, GameObject Ready)>();
+        plain.Resources.RegisterTemplate("Prefabs/Guest", _ => BuildGuest(withBox: true));
+        ready.Resources.RegisterTemplate("Prefabs/Guest", _ => BuildGuest(withBox: true));
+        var plainTemplate = plain.Resources.LoadTemplate("Prefabs/Guest")!;
+        var readyTemplate = ready.Resources.LoadTemplate("Prefabs/Guest")!;
+        ready.KeepCopiesReady((readyTemplate, 1));
+        // Made ahead, the copy is not in the scene: it has no id and runs nothing.
+        Assert.Empty(ready.Objects);
+
+        for (var i = 0; i < gaps.Length; i++)
+        {
+            plain.Run(gaps[i]);
+            ready.Run(gaps[i]);
+            var at = new Vector3(i, 2 * i, 0);
+            copies.Add((plain.Instantiate(plainTemplate, at, Vector3.Zero, null, go => go.GetComponent<Cutlet>()!.grade = i),
+                ready.Instantiate(readyTemplate, at, Vector3.Zero, null, go => go.GetComponent<Cutlet>()!.grade = i)));
+            Assert.Equal(SceneDump.ToJson(plain), SceneDump.ToJson(ready));
+        }
+        plain.Run(5);
+        ready.Run(5);
+        Assert.Equal(SceneDump.ToJson(plain), SceneDump.ToJson(ready));
+
+        foreach (var (p, r) in copies)
+        {
+            Assert.Equal(p.Id, r.Id);
+            var (pc, rc) = (p.GetComponent<Cutlet>()!, r.GetComponent<Cutlet>()!);
+            Assert.Equal((pc.Awakes, pc.Starts, pc.Updates, pc.GradeSeenInAwake, pc.PrivateValue), (rc.Awakes, rc.Starts, rc.Updates, rc.GradeSeenInAwake, rc.PrivateValue));
+            // References inside point at the copy's own parts; collections are its own.
+            Assert.Same(r.FindChild("Body"), rc.body);
+            Assert.Same(r.FindChild("Body")!.GetComponent<SpriteRenderer>(), rc.sprite);
+            Assert.Same(r.FindChild("arm1")!.GetComponent<SpriteRenderer>(), r.FindChild("arm1")!.FindChild("hand")!.GetComponent<Piece>()!.picture);
+            Assert.NotSame(readyTemplate.GetComponent<Cutlet>()!.dishes, rc.dishes);
+        }
+        Assert.Equal(copies.Count, copies.Select(c => c.Ready).Distinct().Count());
+    }
+
+    [Fact]
+    public void Bringing_in_a_copy_made_ahead_allocates_nothing()
+    {
+        using var e = TestEngine.Create();
+        // Without a box: a box makes a body in the physics world, which the physics library allocates.
+        e.Resources.RegisterTemplate("Prefabs/Guest", _ => BuildGuest(withBox: false));
+        var template = e.Resources.LoadTemplate("Prefabs/Guest")!;
+        e.KeepCopiesReady((template, 1));
+
+        // A first copy, made ahead, and its replacement made over the frames after it, gone again.
+        var first = e.Instantiate(template, Vector3.Zero, Vector3.Zero);
+        e.Run(30);
+        e.Destroy(first);
+        e.Run(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = e.Instantiate(template, new Vector3(1, 1, 0), Vector3.Zero);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(second.IsAlive);
+        Assert.NotSame(first, second);
+        Assert.Equal(1, second.GetComponent<Cutlet>()!.Awakes);
+    }
 }
 
 public sealed class Cutlet : Component
