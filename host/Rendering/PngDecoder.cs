@@ -6,10 +6,12 @@ namespace CutletDiner.Desktop.Rendering;
 /// <summary>
 /// Decodes the PNG files our asset generator writes (8 bits a channel, RGBA or RGB, not
 /// interlaced) into premultiplied RGBA pixels, on any thread and without a graphics device, so
-/// that pictures can be decoded in the background and only uploaded on the main thread. Every
-/// buffer it needs is one of the caller's <see cref="Buffers"/>, reused from picture to picture, so
-/// a run of decodes leaves no garbage behind. Any other kind of PNG is refused
-/// (<see cref="TryDecode"/> returns false) and left to MonoGame's own reader.
+/// that pictures can be decoded in the background and only uploaded on the main thread. A
+/// <see cref="Reader"/> gives a picture a band of rows at a time, so that a large picture can be
+/// uploaded in pieces without ever being whole in memory; <see cref="TryDecode(string, Buffers, out Image, int)"/>
+/// gives it whole. Every buffer either needs is one of the caller's <see cref="Buffers"/>, reused
+/// from picture to picture, so a run of decodes leaves no garbage behind. Any other kind of PNG is
+/// refused (false) and left to MonoGame's own reader.
 /// </summary>
 public static class PngDecoder
 {
@@ -21,6 +23,8 @@ public static class PngDecoder
         internal byte[] Compressed = [];
         internal byte[] Raw = [];
         internal byte[] Row = [];
+        internal byte[] Previous = [];
+        internal byte[] Line = [];
 
         internal static byte[] Ensure(ref byte[] buffer, int length)
         {
@@ -43,168 +47,197 @@ public static class PngDecoder
         public int PictureHeight => Height - 2 * Border;
     }
 
-    /// <summary>Reads and decodes <paramref name="file"/>, with <paramref name="border"/> pixels of
-    /// its edges repeated around it. False for a PNG of a kind this reader does not handle; a
-    /// damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0)
+    /// <summary>Reads and decodes <paramref name="file"/> whole, with <paramref name="border"/>
+    /// pixels of its edges repeated around it. False for a PNG of a kind this reader does not
+    /// handle; a damaged file throws <see cref="InvalidDataException"/>.</summary>
+    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0) =>
+        TryDecode(ReadFile(file, buffers), buffers, out image, border);
+
+    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0)
+    {
+        image = default;
+        using var reader = new Reader(buffers);
+        if (!reader.Open(png, border)) return false;
+        var pixels = Buffers.Ensure(ref buffers.Raw, reader.Width * reader.Height * 4);
+        reader.ReadRows(pixels, reader.Height);
+        image = new Image(reader.Width, reader.Height, pixels, border);
+        return true;
+    }
+
+    /// <summary>The whole of <paramref name="file"/>, in the decoder's file buffer.</summary>
+    public static ReadOnlySpan<byte> ReadFile(string file, Buffers buffers)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         var length = checked((int)stream.Length);
         var bytes = Buffers.Ensure(ref buffers.File, length);
         stream.ReadExactly(bytes, 0, length);
-        return TryDecode(bytes.AsSpan(0, length), buffers, out image, border);
+        return bytes.AsSpan(0, length);
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0)
+    /// <summary>
+    /// One picture's rows, premultiplied RGBA, in order from the top: <see cref="Open"/> reads the
+    /// header, each <see cref="ReadRows"/> the next rows of the framed block (<see cref="Width"/> ×
+    /// <see cref="Height"/>, the picture plus its border). Beyond the caller's buffers it holds
+    /// only a row or two of the picture, however large the picture is.
+    /// </summary>
+    public sealed class Reader(Buffers buffers) : IDisposable
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(border);
-        image = default;
-        if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
-        int width = 0, height = 0, channels = 0;
-        var idatLength = 0;
-        // First pass: the header, and how much compressed data there is.
-        for (var at = 8; at + 8 <= png.Length;)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-            var type = png.Slice(at + 4, 4);
-            if (length < 0 || at + 12 + (long)length > png.Length) throw new InvalidDataException("a PNG chunk runs past the end of the file");
-            var data = png.Slice(at + 8, length);
-            if (type.SequenceEqual("IHDR"u8))
-            {
-                if (length < 13) throw new InvalidDataException("short PNG header");
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                var depth = data[8];
-                var colour = data[9];
-                var interlace = data[12];
-                if (depth != 8 || interlace != 0 || (colour != 6 && colour != 2)) return false;
-                channels = colour == 6 ? 4 : 3;
-                if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) throw new InvalidDataException("PNG size out of range");
-            }
-            else if (type.SequenceEqual("IDAT"u8)) idatLength += length;
-            else if (type.SequenceEqual("IEND"u8)) break;
-            at += 12 + length;
-        }
-        if (channels == 0 || idatLength == 0) throw new InvalidDataException("PNG without header or image data");
+        private ZLibStream? _inflate;
+        private int _pictureWidth;
+        private int _pictureHeight;
+        private int _channels;
+        private int _border;
+        private int _decoded;
 
-        var stride = width * channels;
-        var rawLength = (stride + 1) * height;
-        var compressed = Buffers.Ensure(ref buffers.Compressed, idatLength);
-        var raw = Buffers.Ensure(ref buffers.Raw, Math.Max(rawLength, (width + 2 * border) * (height + 2 * border) * 4));
-        var previous = Buffers.Ensure(ref buffers.Row, stride);
-        var filled = 0;
-        for (var at = 8; at + 8 <= png.Length;)
+        /// <summary>Width of the framed block, in pixels.</summary>
+        public int Width { get; private set; }
+
+        /// <summary>Height of the framed block, in rows.</summary>
+        public int Height { get; private set; }
+
+        /// <summary>Rows of the framed block read so far.</summary>
+        public int RowsRead { get; private set; }
+
+        /// <summary>Rows of the framed block still to read.</summary>
+        public int RowsLeft => Height - RowsRead;
+
+        /// <summary>Starts on <paramref name="png"/> (whose image data it copies: the span may go
+        /// at once), to be framed by <paramref name="border"/> pixels repeating its edge. False for a
+        /// PNG of a kind this reader does not handle; a damaged file throws
+        /// <see cref="InvalidDataException"/>.</summary>
+        public bool Open(ReadOnlySpan<byte> png, int border = 0)
         {
-            var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-            if (png.Slice(at + 4, 4).SequenceEqual("IDAT"u8))
+            ArgumentOutOfRangeException.ThrowIfNegative(border);
+            _inflate?.Dispose();
+            _inflate = null;
+            if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
+            int width = 0, height = 0, channels = 0;
+            var idatLength = 0;
+            // First pass: the header, and how much compressed data there is.
+            for (var at = 8; at + 8 <= png.Length;)
             {
-                png.Slice(at + 8, length).CopyTo(compressed.AsSpan(filled));
-                filled += length;
+                var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+                var type = png.Slice(at + 4, 4);
+                if (length < 0 || at + 12 + (long)length > png.Length) throw new InvalidDataException("a PNG chunk runs past the end of the file");
+                var data = png.Slice(at + 8, length);
+                if (type.SequenceEqual("IHDR"u8))
+                {
+                    if (length < 13) throw new InvalidDataException("short PNG header");
+                    width = BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    var depth = data[8];
+                    var colour = data[9];
+                    var interlace = data[12];
+                    if (depth != 8 || interlace != 0 || (colour != 6 && colour != 2)) return false;
+                    channels = colour == 6 ? 4 : 3;
+                    if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) throw new InvalidDataException("PNG size out of range");
+                }
+                else if (type.SequenceEqual("IDAT"u8)) idatLength += length;
+                else if (type.SequenceEqual("IEND"u8)) break;
+                at += 12 + length;
             }
-            at += 12 + length;
+            if (channels == 0 || idatLength == 0) throw new InvalidDataException("PNG without header or image data");
+
+            var compressed = Buffers.Ensure(ref buffers.Compressed, idatLength);
+            var filled = 0;
+            for (var at = 8; at + 8 <= png.Length;)
+            {
+                var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+                if (png.Slice(at + 4, 4).SequenceEqual("IDAT"u8))
+                {
+                    png.Slice(at + 8, length).CopyTo(compressed.AsSpan(filled));
+                    filled += length;
+                }
+                at += 12 + length;
+            }
+            _pictureWidth = width;
+            _pictureHeight = height;
+            _channels = channels;
+            _border = border;
+            _decoded = 0;
+            Width = width + 2 * border;
+            Height = height + 2 * border;
+            RowsRead = 0;
+            var stride = width * channels;
+            Buffers.Ensure(ref buffers.Row, stride + 1);
+            Buffers.Ensure(ref buffers.Previous, stride).AsSpan(0, stride).Clear();
+            Buffers.Ensure(ref buffers.Line, Width * 4);
+            _inflate = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress);
+            return true;
         }
-        using (var z = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress))
+
+        /// <summary>Writes the next rows of the framed block (at most <paramref name="maxRows"/>,
+        /// each <see cref="Width"/> × 4 bytes) from the start of <paramref name="pixels"/>;
+        /// returns how many (0 once all are read).</summary>
+        public int ReadRows(Span<byte> pixels, int maxRows)
         {
-            if (z.ReadAtLeast(raw.AsSpan(0, rawLength), rawLength, throwOnEndOfStream: false) < rawLength)
+            if (RowsLeft == 0) return 0;
+            if (_inflate is null) throw new InvalidOperationException("no picture open");
+            var rowBytes = Width * 4;
+            var rows = Math.Min(maxRows, RowsLeft);
+            var line = buffers.Line.AsSpan(0, rowBytes);
+            for (var i = 0; i < rows; i++)
+            {
+                // The picture's row this row of the block shows: its own, or at the border the
+                // nearest edge row, which is the last one decoded.
+                var pictureRow = Math.Clamp(RowsRead - _border, 0, _pictureHeight - 1);
+                while (_decoded <= pictureRow) DecodeRow(line);
+                line.CopyTo(pixels.Slice(i * rowBytes, rowBytes));
+                RowsRead++;
+            }
+            if (RowsLeft == 0) Dispose();
+            return rows;
+        }
+
+        /// <summary>Inflates and unfilters the picture's next row into <paramref name="line"/> as
+        /// premultiplied RGBA, framed by its edge pixels.</summary>
+        private void DecodeRow(Span<byte> line)
+        {
+            var stride = _pictureWidth * _channels;
+            var row = buffers.Row.AsSpan(0, stride + 1);
+            if (_inflate!.ReadAtLeast(row, row.Length, throwOnEndOfStream: false) < row.Length)
                 throw new InvalidDataException("PNG image data ends early");
-        }
-        Unfilter(raw, width, height, channels, previous.AsSpan(0, stride));
-        if (border > 0) Extrude(raw, width, height, border);
-        image = new Image(width + 2 * border, height + 2 * border, raw, border);
-        return true;
-    }
-
-    /// <summary>Spreads a <paramref name="width"/> × <paramref name="height"/> picture at the start
-    /// of <paramref name="pixels"/> to a block <paramref name="border"/> pixels larger on each side,
-    /// in place, the border repeating the picture's edge pixels: what a texture clamped at the
-    /// picture's edges would sample there.</summary>
-    public static void Extrude(byte[] pixels, int width, int height, int border)
-    {
-        var outer = width + 2 * border;
-        var row = width * 4;
-        var span = pixels.AsSpan(0, outer * (height + 2 * border) * 4);
-        // Last row first: each row moves to a place at or after its own, never over a row not yet moved.
-        for (var y = height - 1; y >= 0; y--)
-        {
-            var to = ((y + border) * outer + border) * 4;
-            span.Slice(y * row, row).CopyTo(span.Slice(to, row));
-            var first = span.Slice(to, 4);
-            var last = span.Slice(to + row - 4, 4);
-            for (var b = 1; b <= border; b++)
+            var previous = buffers.Previous.AsSpan(0, stride);
+            var filtered = row[1..];
+            UnfilterRow(row[0], filtered, previous, _channels);
+            filtered.CopyTo(previous);
+            var dst = line.Slice(_border * 4, _pictureWidth * 4);
+            if (_channels == 4)
             {
-                first.CopyTo(span.Slice(to - b * 4, 4));
-                last.CopyTo(span.Slice(to + row - 4 + b * 4, 4));
+                // Premultiplied, as MonoGame's own reader does (c × a / 255).
+                for (var x = 0; x < stride; x += 4)
+                {
+                    var a = previous[x + 3];
+                    dst[x] = (byte)(previous[x] * a / 255);
+                    dst[x + 1] = (byte)(previous[x + 1] * a / 255);
+                    dst[x + 2] = (byte)(previous[x + 2] * a / 255);
+                    dst[x + 3] = a;
+                }
             }
-        }
-        var outerRow = outer * 4;
-        var top = span.Slice(border * outerRow, outerRow);
-        var bottom = span.Slice((border + height - 1) * outerRow, outerRow);
-        for (var b = 0; b < border; b++)
-        {
-            top.CopyTo(span.Slice(b * outerRow, outerRow));
-            bottom.CopyTo(span.Slice((border + height + b) * outerRow, outerRow));
-        }
-    }
-
-    /// <summary>Undoes each row's filter in place and writes the rows as premultiplied RGBA from
-    /// the buffer's start (each row lands before or on its own filtered bytes, so working forward
-    /// never overwrites a byte not yet read).</summary>
-    private static void Unfilter(byte[] raw, int width, int height, int channels, Span<byte> previous)
-    {
-        var stride = width * channels;
-        previous.Clear();
-        if (channels == 3)
-        {
-            // RGB rows grow to RGBA: decode them to the end of the buffer's work area first.
-            UnfilterRgb(raw, width, height, previous);
-            return;
-        }
-        for (var y = 0; y < height; y++)
-        {
-            var rowStart = y * (stride + 1);
-            var filter = raw[rowStart];
-            var row = raw.AsSpan(rowStart + 1, stride);
-            UnfilterRow(filter, row, previous, channels);
-            row.CopyTo(previous);
-            // Premultiply into the row's final place, as MonoGame's own reader does (c × a / 255).
-            var dst = raw.AsSpan(y * stride, stride);
-            for (var x = 0; x < stride; x += 4)
+            else
             {
-                var r = previous[x];
-                var g = previous[x + 1];
-                var b = previous[x + 2];
-                var a = previous[x + 3];
-                dst[x] = (byte)(r * a / 255);
-                dst[x + 1] = (byte)(g * a / 255);
-                dst[x + 2] = (byte)(b * a / 255);
-                dst[x + 3] = a;
+                for (int x = 0, o = 0; x < stride; x += 3, o += 4)
+                {
+                    dst[o] = previous[x];
+                    dst[o + 1] = previous[x + 1];
+                    dst[o + 2] = previous[x + 2];
+                    dst[o + 3] = 255;
+                }
             }
-        }
-    }
-
-    private static void UnfilterRgb(byte[] raw, int width, int height, Span<byte> previous)
-    {
-        var stride = width * 3;
-        var rawLength = (stride + 1) * height;
-        // Move the filtered rows to the end of the buffer so that the RGBA rows written from the
-        // start never catch up with rows not yet read.
-        var total = width * height * 4;
-        var offset = Math.Max(0, total - rawLength);
-        if (offset > 0) Buffer.BlockCopy(raw, 0, raw, offset, rawLength);
-        for (var y = 0; y < height; y++)
-        {
-            var rowStart = offset + y * (stride + 1);
-            var row = raw.AsSpan(rowStart + 1, stride);
-            UnfilterRow(raw[rowStart], row, previous, 3);
-            row.CopyTo(previous);
-            var dst = raw.AsSpan(y * width * 4, width * 4);
-            for (int x = 0, o = 0; x < stride; x += 3, o += 4)
+            var first = line.Slice(_border * 4, 4);
+            var last = line.Slice((_border + _pictureWidth - 1) * 4, 4);
+            for (var b = 1; b <= _border; b++)
             {
-                dst[o] = previous[x];
-                dst[o + 1] = previous[x + 1];
-                dst[o + 2] = previous[x + 2];
-                dst[o + 3] = 255;
+                first.CopyTo(line.Slice((_border - b) * 4, 4));
+                last.CopyTo(line.Slice((_border + _pictureWidth - 1 + b) * 4, 4));
             }
+            _decoded++;
+        }
+
+        public void Dispose()
+        {
+            _inflate?.Dispose();
+            _inflate = null;
         }
     }
 

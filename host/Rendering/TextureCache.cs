@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime;
 using CutletDiner.Platform;
 using Microsoft.Xna.Framework.Graphics;
+using Point = Microsoft.Xna.Framework.Point;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace CutletDiner.Desktop.Rendering;
@@ -26,9 +27,11 @@ public readonly record struct TextureRegion(Texture2D? Texture, Rectangle Bounds
 /// per picture. A page is kept while at least half of it is wanted by the scene loaded; a page
 /// mostly of pictures the scene no longer needs is released, and the wanted ones on it are
 /// decoded again with the scene, so a scene keeps little more than its own pictures in memory.
-/// Each worker decodes into buffers of its own and waits for its picture to be uploaded before it
-/// decodes the next, so no more than one decoded picture per worker is ever in memory, and when
-/// the load is over the buffers are let go and the memory they took is collected at once. A
+/// Each worker decodes a picture a band of rows at a time into buffers of its own, and the main
+/// thread uploads each band into the picture's place as it comes: a worker is at most
+/// <see cref="BandsAhead"/> bands (of about <see cref="BandBytes"/>) ahead of the upload, so a
+/// load never holds a large picture whole in memory beside its texture. When the load is over
+/// the buffers are let go and the memory they took is collected at once. A
 /// picture asked for that was not loaded with its scene is decoded on the spot into a texture of
 /// its own and counted (<see cref="DecodedOnDemand"/>): a frame of play should never pay for one.
 /// A file that cannot be read is remembered as missing (and logged once) and drawn as a plain
@@ -55,6 +58,13 @@ public sealed class TextureCache : IDisposable
     /// <summary>Background decodes at a time: enough to keep the upload busy, few enough that the
     /// pixel buffers in flight stay small.</summary>
     private const int Workers = 2;
+
+    /// <summary>About how many bytes of a picture's rows a worker hands over at a time.</summary>
+    public const int BandBytes = 256 * 1024;
+
+    /// <summary>Bands a worker may have decoded that the main thread has not uploaded yet: enough
+    /// for a frame's uploads to keep the workers busy.</summary>
+    public const int BandsAhead = 4;
 
     private readonly GraphicsDevice _device;
     private readonly Log _log;
@@ -105,14 +115,34 @@ public sealed class TextureCache : IDisposable
     /// load, decoded again onto its page.</summary>
     private sealed record Job(string File, string Path, AtlasPage? Page, Rectangle Slot, bool Moving = false);
 
-    /// <summary>A worker's finished picture (or its failure); the worker waits on
-    /// <see cref="Uploaded"/> before it reuses its buffers.</summary>
-    private sealed class Decoded(Job job, PngDecoder.Image? image, Exception? error, SemaphoreSlim uploaded)
+    /// <summary>A picture on its way: its framed size (from its worker) and where its bands go
+    /// (chosen by the main thread with its first band).</summary>
+    private sealed class Incoming(Job job)
     {
         public Job Job { get; } = job;
-        public PngDecoder.Image? Image { get; } = image;
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public int Border { get; set; }
+        public Texture2D? Target { get; set; }
+        public Point At { get; set; }
+        public bool OnPage { get; set; }
+    }
+
+    /// <summary>A worker's message: <paramref name="rows"/> rows of a picture from
+    /// <paramref name="fromRow"/> on, in <paramref name="pixels"/>; or, with no pixels, the
+    /// picture's failure or a kind of PNG our reader leaves to MonoGame's. <see cref="Last"/> ends
+    /// the picture. The main thread releases <see cref="Free"/> once it is done with the message,
+    /// and the worker may then reuse its buffer.</summary>
+    private sealed class Decoded(Incoming picture, byte[]? pixels, int fromRow, int rows, bool last, Exception? error, SemaphoreSlim free)
+    {
+        public Incoming Picture { get; } = picture;
+        public byte[]? Pixels { get; } = pixels;
+        public int FromRow { get; } = fromRow;
+        public int Rows { get; } = rows;
+        public bool Last { get; } = last;
         public Exception? Error { get; } = error;
-        public SemaphoreSlim Uploaded { get; } = uploaded;
+        public bool Unsupported => Pixels is null && Error is null;
+        public SemaphoreSlim Free { get; } = free;
     }
 
     /// <param name="atlases">False: every picture a texture of its own.</param>
@@ -274,22 +304,49 @@ public sealed class TextureCache : IDisposable
         {
             layout.Wait();
             var buffers = new PngDecoder.Buffers();
-            using var uploaded = new SemaphoreSlim(0);
+            var bands = new byte[BandsAhead][];
+            Array.Fill(bands, []);
+            var next = 0;
+            using var free = new SemaphoreSlim(BandsAhead);
+            using var reader = new PngDecoder.Reader(buffers);
             while (jobs.TryDequeue(out var job))
             {
-                PngDecoder.Image? image = null;
-                Exception? error = null;
+                var picture = new Incoming(job);
+                // Every message takes a slot, which the main thread gives back once it is done
+                // with it; bands are uploaded in the order they are handed over, so once a slot
+                // is free, so is the oldest band's buffer.
+                free.Wait();
                 try
                 {
-                    if (PngDecoder.TryDecode(job.File, buffers, out var decodedImage, job.Page is null ? 0 : Border)) image = decodedImage;
+                    if (!reader.Open(PngDecoder.ReadFile(job.File, buffers), job.Page is null ? 0 : Border))
+                    {
+                        decoded.Add(new Decoded(picture, null, 0, 0, true, null, free));
+                        continue;
+                    }
+                    picture.Width = reader.Width;
+                    picture.Height = reader.Height;
+                    picture.Border = job.Page is null ? 0 : Border;
+                    var rowsPerBand = Math.Max(1, BandBytes / (reader.Width * 4));
+                    while (true)
+                    {
+                        var from = reader.RowsRead;
+                        var band = PngDecoder.Buffers.Ensure(ref bands[next], Math.Min(rowsPerBand, reader.RowsLeft) * reader.Width * 4);
+                        next = (next + 1) % BandsAhead;
+                        var rows = reader.ReadRows(band, rowsPerBand);
+                        var last = reader.RowsLeft == 0;
+                        decoded.Add(new Decoded(picture, band, from, rows, last, null, free));
+                        if (last) break;
+                        free.Wait();
+                    }
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
-                    error = e;
+                    // In the slot the failed band would have taken.
+                    decoded.Add(new Decoded(picture, null, 0, 0, true, e, free));
                 }
-                decoded.Add(new Decoded(job, image, error, uploaded));
-                uploaded.Wait();
             }
+            // The last bands are uploaded before their buffers go.
+            for (var i = 0; i < BandsAhead; i++) free.Wait();
         }));
     }
 
@@ -379,23 +436,37 @@ public sealed class TextureCache : IDisposable
 
     private void Finish(Decoded done)
     {
-        // A decoded picture means the layout is done.
+        // A decoded band means the layout is done.
         AdoptLayout();
-        var job = done.Job;
+        var picture = done.Picture;
+        var job = picture.Job;
+        try
+        {
+            if (done.Pixels is { } pixels) UploadBand(picture, pixels, done.FromRow, done.Rows);
+        }
+        finally
+        {
+            // The worker may reuse the band's buffer now.
+            if (!done.Last) done.Free.Release();
+        }
+        if (!done.Last) return;
         _pending.Remove(job.File);
         var held = Held.Missing;
         try
         {
-            if (done.Error is { } e) _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
-            else if (done.Image is { } image) held = Place(job, image);
+            if (done.Error is { } e)
+            {
+                _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
+                if (!picture.OnPage) picture.Target?.Dispose();
+            }
+            else if (!done.Unsupported) held = Complete(picture);
         }
         finally
         {
-            // The worker may reuse its buffers now.
-            done.Uploaded.Release();
+            done.Free.Release();
         }
         // A kind of PNG our reader leaves to MonoGame's.
-        if (done.Error is null && done.Image is null) held = DecodeNow(job with { Page = null });
+        if (done.Unsupported) held = DecodeNow(job with { Page = null });
         if (!job.Moving) DecodedWithScene++;
         // A small picture that could not be moved onto its page stays on its own texture.
         var keepOld = job.Moving && held.Page is null;
@@ -403,38 +474,55 @@ public sealed class TextureCache : IDisposable
         else if (held.Page is null) held.Texture?.Dispose();
     }
 
-    /// <summary>Decodes on this thread: our own reader for our own files, MonoGame's for any other
-    /// PNG (always into a texture of its own).</summary>
+    /// <summary>Uploads a band of a picture's rows: into its slot on its page, or, when it has no
+    /// page (or the file turned out to be of another size than its slot), into a texture of its
+    /// own made with its first band.</summary>
+    private void UploadBand(Incoming picture, byte[] pixels, int fromRow, int rows)
+    {
+        if (picture.Target is null)
+        {
+            var job = picture.Job;
+            if (job.Page is { } page && picture.Width == job.Slot.Width && picture.Height == job.Slot.Height && _pages.Contains(page))
+            {
+                picture.Target = page.Texture ??= MakePage(page);
+                picture.At = job.Slot.Location;
+                picture.OnPage = true;
+            }
+            else picture.Target = new Texture2D(_device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+        }
+        picture.Target.SetData(0, new Rectangle(picture.At.X, picture.At.Y + fromRow, picture.Width, rows), pixels, 0, rows * picture.Width * 4);
+    }
+
+    /// <summary>Where a picture whose bands are all uploaded is held.</summary>
+    private Held Complete(Incoming picture)
+    {
+        var inner = new Rectangle(picture.At.X + picture.Border, picture.At.Y + picture.Border, picture.Width - 2 * picture.Border, picture.Height - 2 * picture.Border);
+        var texture = picture.Target!;
+        if (picture.OnPage)
+        {
+            var page = picture.Job.Page!;
+            page.Pictures[picture.Job.File] = inner;
+            return new Held(texture, inner, false, page);
+        }
+        return picture.Border == 0 ? Held.Alone(texture) : new Held(texture, inner, false, null);
+    }
+
+    /// <summary>Decodes on this thread into a texture of its own: our own reader for our own
+    /// files, MonoGame's for any other PNG.</summary>
     private Held DecodeNow(Job job)
     {
         try
         {
-            if (PngDecoder.TryDecode(job.File, _mainBuffers, out var image, job.Page is null ? 0 : Border)) return Place(job, image);
-            return Held.Alone(Texture2D.FromFile(_device, job.File, DefaultColorProcessors.PremultiplyAlpha));
+            if (!PngDecoder.TryDecode(job.File, _mainBuffers, out var image)) return Held.Alone(Texture2D.FromFile(_device, job.File, DefaultColorProcessors.PremultiplyAlpha));
+            var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+            texture.SetData(image.Pixels, 0, image.ByteCount);
+            return Held.Alone(texture);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException or InvalidDataException or UnauthorizedAccessException)
         {
             _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
             return Held.Missing;
         }
-    }
-
-    /// <summary>Uploads a decoded picture into its slot on its page, or into a texture of its own
-    /// when it has no page (or the file turned out to be of another size than its slot).</summary>
-    private Held Place(Job job, PngDecoder.Image image)
-    {
-        var inner = new Rectangle(image.Border, image.Border, image.PictureWidth, image.PictureHeight);
-        if (job.Page is { } page && image.Width == job.Slot.Width && image.Height == job.Slot.Height && _pages.Contains(page))
-        {
-            var pageTexture = page.Texture ??= MakePage(page);
-            pageTexture.SetData(0, job.Slot, image.Pixels, 0, image.ByteCount);
-            inner.Offset(job.Slot.X, job.Slot.Y);
-            page.Pictures[job.File] = inner;
-            return new Held(pageTexture, inner, false, page);
-        }
-        var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-        texture.SetData(image.Pixels, 0, image.ByteCount);
-        return image.Border == 0 ? Held.Alone(texture) : new Held(texture, inner, false, null);
     }
 
     /// <summary>A page's texture, with its white patch.</summary>

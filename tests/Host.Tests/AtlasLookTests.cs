@@ -63,15 +63,16 @@ public sealed class AtlasLookTests : IDisposable
     public void Unreadable_pictures_still_draw_as_plain_quads_from_pages()
     {
         // A copy of the assets in which one large confetti-scene picture (decoded in the
-        // background) and one small one (decoded at the load, on the main thread) are junk.
+        // background) and one small one (decoded at the load, on the main thread) are junk, and
+        // one whose image data stops halfway (its first bands uploaded before it fails).
         var assets = F("assets");
-        LinkAssets(assets, ["Sprites/Result/backdrop.png", "Sprites/Effects/hubuki1.png"]);
+        LinkAssets(assets, ["Sprites/Result/backdrop.png", "Sprites/Effects/hubuki1.png"], ["Sprites/Result/clear.png"]);
         string[] args = ["--scene", "ResultScene", "--stage", "1", "--play-result", "1", "--frames", "400"];
         var plain = Render("plain", args, [390], "300-400", new() { ["CUTLET_ATLAS"] = "0", ["CUTLET_ASSETS"] = assets });
         var paged = Render("paged", args, [390], "300-400", new() { ["CUTLET_ASSETS"] = assets });
 
         AssertSameLook("result with unreadable pictures", plain.Shots[0], paged.Shots[0]);
-        foreach (var picture in new[] { "Sprites/Result/backdrop", "Sprites/Effects/hubuki1" })
+        foreach (var picture in new[] { "Sprites/Result/backdrop", "Sprites/Effects/hubuki1", "Sprites/Result/clear" })
         {
             var warned = paged.Log.Split('\n').Count(l => l.Contains($"cannot load \"{picture}\"", StringComparison.Ordinal));
             Assert.True(warned == 1, $"\"{picture}\" warned about {warned} times:\n{paged.Log}");
@@ -126,11 +127,13 @@ public sealed class AtlasLookTests : IDisposable
     }
 
     /// <summary>An asset folder of links to the real one, with <paramref name="junk"/> (paths under
-    /// it) replaced by files that are not pictures.</summary>
-    private static void LinkAssets(string root, string[] junk)
+    /// it) replaced by files that are not pictures, and <paramref name="cut"/> by pictures whose
+    /// image data stops halfway.</summary>
+    private static void LinkAssets(string root, string[] junk, string[] cut)
     {
         var source = Path.Combine(Host.RepoRoot, "assets");
-        var broken = new HashSet<string>(junk.Select(j => Path.GetFullPath(Path.Combine(source, j))));
+        var halved = new HashSet<string>(cut.Select(c => Path.GetFullPath(Path.Combine(source, c))));
+        var broken = new HashSet<string>(junk.Concat(cut).Select(j => Path.GetFullPath(Path.Combine(source, j))));
         void Mirror(string from, string to)
         {
             Directory.CreateDirectory(to);
@@ -143,7 +146,8 @@ public sealed class AtlasLookTests : IDisposable
             foreach (var file in Directory.GetFiles(from))
             {
                 var target = Path.Combine(to, Path.GetFileName(file));
-                if (broken.Contains(Path.GetFullPath(file)))
+                if (halved.Contains(Path.GetFullPath(file))) File.WriteAllBytes(target, PictureBandTests.CutImageData(File.ReadAllBytes(file)));
+                else if (broken.Contains(Path.GetFullPath(file)))
                 {
                     // A PNG's signature and header, then junk: sized like a picture, unreadable as one.
                     var bytes = File.ReadAllBytes(file).AsSpan(0, 33).ToArray().Concat(Enumerable.Repeat((byte)0x5A, 200)).ToArray();

@@ -132,7 +132,7 @@ public sealed class PictureBorderTests
     }
 
     /// <summary>An 8-bit RGB PNG, every pixel a different colour, rows unfiltered.</summary>
-    private static byte[] RgbPng(int width, int height)
+    internal static byte[] RgbPng(int width, int height)
     {
         var raw = new List<byte>();
         for (var y = 0; y < height; y++)
@@ -162,5 +162,107 @@ public sealed class PictureBorderTests
         Chunk("IDAT", z.ToArray());
         Chunk("IEND", []);
         return png.ToArray();
+    }
+}
+
+/// <summary>A picture read a band of rows at a time, as the background loading uploads it, is the
+/// picture read whole, whatever the band's height; and reading a large one never holds it whole.</summary>
+public sealed class PictureBandTests
+{
+    public static TheoryData<string, int, int> Cases() => new()
+    {
+        { "Sprites/Dining/floor.png", 1, 51 },
+        { "Sprites/Dining/floor.png", 1, 1 },
+        { "Sprites/Char/heart.png", 3, 4 },
+        { "Sprites/Splash/nabe.png", 0, 10_000 },
+        { "RGB", 2, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Bands_of_rows_make_the_whole_picture(string picture, int border, int rows)
+    {
+        var png = Png(picture);
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole, border));
+        using var reader = new PngDecoder.Reader(new PngDecoder.Buffers());
+        Assert.True(reader.Open(png, border));
+        Assert.Equal((whole.Width, whole.Height), (reader.Width, reader.Height));
+        var rowBytes = reader.Width * 4;
+        var band = new byte[rows * rowBytes];
+        var read = new List<byte>(whole.ByteCount);
+        int n;
+        while ((n = reader.ReadRows(band, rows)) > 0)
+        {
+            Assert.Equal(Math.Min(rows, whole.Height - read.Count / rowBytes), n);
+            read.AddRange(band.AsSpan(0, n * rowBytes));
+        }
+        Assert.Equal(0, reader.RowsLeft);
+        Assert.True(whole.Pixels.AsSpan(0, whole.ByteCount).SequenceEqual(read.ToArray()), $"{picture}: the bands of {rows} rows differ from the whole picture");
+    }
+
+    [Fact]
+    public void Reading_a_large_picture_in_bands_never_holds_it_whole()
+    {
+        var png = Png("Sprites/Dining/floor.png");
+        using var reader = new PngDecoder.Reader(new PngDecoder.Buffers());
+        var band = new byte[TextureCache.BandBytes];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(reader.Open(png, TextureCache.Border));
+        var rows = band.Length / (reader.Width * 4);
+        while (reader.ReadRows(band, rows) > 0) { }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The compressed data and a few rows: no buffer the size of the picture.
+        var picture = (long)reader.Width * reader.Height * 4;
+        Assert.True(allocated <= png.Length + picture / 20, $"reading a {picture:N0}-byte picture in bands allocated {allocated:N0} bytes");
+    }
+
+    [Fact]
+    public void Image_data_that_ends_early_fails_at_the_row_where_it_ends()
+    {
+        // A picture whose compressed data is cut in half: the first rows still read.
+        var png = PictureBorderTests.RgbPng(40, 200);
+        var cut = CutImageData(png);
+        using var reader = new PngDecoder.Reader(new PngDecoder.Buffers());
+        Assert.True(reader.Open(cut, 1));
+        var band = new byte[10 * reader.Width * 4];
+        Assert.Equal(10, reader.ReadRows(band, 10));
+        Assert.Throws<InvalidDataException>(() => { while (reader.ReadRows(band, 10) > 0) { } });
+        Assert.InRange(reader.RowsRead, 10, reader.Height - 1);
+    }
+
+    private static byte[] Png(string picture) =>
+        picture == "RGB" ? PictureBorderTests.RgbPng(7, 5) : File.ReadAllBytes(Path.Combine(Host.RepoRoot, "assets", picture));
+
+    /// <summary>The PNG with its image data (its IDAT chunks together) cut to its first half.</summary>
+    internal static byte[] CutImageData(byte[] png)
+    {
+        static (int Length, string Type) Chunk(byte[] png, int at) =>
+            (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at)), System.Text.Encoding.ASCII.GetString(png, at + 4, 4));
+        var total = 0;
+        for (var at = 8; at + 8 <= png.Length; at += 12 + Chunk(png, at).Length)
+            if (Chunk(png, at).Type == "IDAT") total += Chunk(png, at).Length;
+        var left = total / 2;
+        var output = new MemoryStream();
+        output.Write(png, 0, 8);
+        Span<byte> head = stackalloc byte[4];
+        for (var at = 8; at + 8 <= png.Length;)
+        {
+            var (length, type) = Chunk(png, at);
+            var keep = length;
+            if (type == "IDAT")
+            {
+                keep = Math.Min(length, left);
+                left -= keep;
+            }
+            if (type != "IDAT" || keep > 0)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, keep);
+                output.Write(head);
+                output.Write(png, at + 4, 4 + keep);
+                output.Write(png, at + 8 + length, 4);
+            }
+            at += 12 + length;
+        }
+        return output.ToArray();
     }
 }
