@@ -166,6 +166,16 @@ public sealed class CodeWarmup
         "nkast.Aether.Physics2D.Collision", "nkast.Aether.Physics2D.Collision.Shapes", "nkast.Aether.Physics2D.Common",
     };
 
+    /// <summary>A type of the physics library the engine's code runs: in the namespaces above, but
+    /// not the world's XML serialisation (which would load the XML library for nothing).</summary>
+    private static bool UsedOfPhysics(Type type)
+    {
+        if (!s_physicsNamespaces.Contains(type.Namespace ?? "")) return false;
+        for (var t = type; t is not null; t = t.DeclaringType)
+            if (t.Name.Contains("Serializer", StringComparison.Ordinal) || t.Name.Contains("Xml", StringComparison.OrdinalIgnoreCase)) return false;
+        return true;
+    }
+
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
         | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -181,7 +191,7 @@ public sealed class CodeWarmup
             foreach (var type in types)
             {
                 if (type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) continue;
-                if (assembly == PhysicsLibrary && !s_physicsNamespaces.Contains(type.Namespace ?? "")) continue;
+                if (assembly == PhysicsLibrary && !UsedOfPhysics(type)) continue;
                 if (!_methods)
                 {
                     if (IsGameComponent(type)) components.Add(type);
