@@ -185,6 +185,8 @@ internal sealed class BareGame : Game
                     ["medianMicros"] = Math.Round(sorted[count / 2], 1),
                     ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
                     ["worstMicros"] = Math.Round(sorted[^1], 1),
+                    // As the game's stutter figure: its first second left out.
+                    ["worstAfterFirstSecondMicros"] = Math.Round(count > 60 ? _frameMicros.Skip(60).Max() : sorted[^1], 1),
                 },
                 ["firstPresentMs"] = Math.Round(_firstPresentMs, 1),
                 ["peakWorkingSetBytes"] = process.PeakWorkingSet64,

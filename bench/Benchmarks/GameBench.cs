@@ -156,6 +156,17 @@ internal static class GameBench
             line.Append(CultureInfo.InvariantCulture, $" its steps (update only): worst {Median(runs, "steps", "worstMicros"):0} us, mean {Median(runs, "steps", "meanMicros"):0.0} us (medians)");
             Console.WriteLine(line.ToString());
         }
+        {
+            // The same measure of the bare program beside it: the display's own noise.
+            var line = new System.Text.StringBuilder("  the same of the bare program (one texture), after its first second:");
+            foreach (var r in bare)
+            {
+                var mean = r.Get("frames", "meanMicros");
+                var worst = r.Get("frames", "worstAfterFirstSecondMicros");
+                line.Append(CultureInfo.InvariantCulture, $" {worst:0} / {mean:0} us = {worst / mean:0.00};");
+            }
+            Console.WriteLine(line.ToString());
+        }
         if (gameOff.Count == 0) return;
         var oMean = Median(gameOff, "frames", "meanMicros");
         var oP95 = Median(gameOff, "frames", "p95Micros");
@@ -221,20 +232,37 @@ internal static class GameBench
         var game = new List<double>();
         var bare = new List<double>();
         var off = new List<double>();
+        var gamePublished = new List<double>();
+        var barePublished = new List<double>();
+        var published = GameRuns.PublishForPlayers();
+        string[] playArgs = ["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)];
         for (var i = 0; i < rounds; i++)
         {
-            var g = GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout);
+            var g = GameRuns.RunGame(playArgs, $"{BusyFrom}-{BusyTo}", s_timeout);
             var b = GameRuns.RunBare(BareArgs(g, play), s_timeout);
             game.Add(g.Get("peakWorkingSetBytes") / (1 << 20));
             bare.Add(b.Get("peakWorkingSetBytes") / (1 << 20));
             if (atlasOffToo)
-                off.Add(GameRuns.RunGame(["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)], $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
-            if (rounds > 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {i + 1}: game {game[^1]:0.0} MB, bare {bare[^1]:0.0} MB{(atlasOffToo ? $", game with atlas pages off {off[^1]:0.0} MB" : "")}"));
+                off.Add(GameRuns.RunGame(playArgs, $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
+            if (published)
+            {
+                // As players get both: self-contained, compiled ahead (the game also without tiers,
+                // its code compiled in the background from its first frame).
+                gamePublished.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, playArgs, $"{BusyFrom}-{BusyTo}", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
+                barePublished.Add(GameRuns.RunBare(GameRuns.PublishedBareExe, BareArgs(g, play), s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
+            }
+            if (rounds > 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {i + 1}: game {game[^1]:0.0} MB, bare {bare[^1]:0.0} MB{(atlasOffToo ? $", game with atlas pages off {off[^1]:0.0} MB" : "")}{(published ? $"; as published: game {gamePublished[^1]:0.0} MB, bare {barePublished[^1]:0.0} MB" : "")}"));
         }
         var gm = Median(game);
         var bm = Median(bare);
         var what = rounds > 1 ? $" (medians of {rounds} interleaved runs)" : "";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB){what}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8, plain builds: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB){what}"));
+        if (published)
+        {
+            var gp = Median(gamePublished);
+            var bp = Median(barePublished);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  as published for players: game {gp:0} MB, bare {bp:0} MB (ratio {gp / bp:0.00}, difference {gp - bp:0} MB){what}"));
+        }
         if (off.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game with atlas pages off (CUTLET_ATLAS=0): {Median(off):0} MB (difference to bare {Median(off) - bm:0} MB)"));
     }

@@ -92,13 +92,15 @@ internal static class GameRuns
         }
     }
 
-    public static RunFigures RunBare(IEnumerable<string> args, TimeSpan timeout)
+    public static RunFigures RunBare(IEnumerable<string> args, TimeSpan timeout) => RunBare(BareExe, args, timeout);
+
+    public static RunFigures RunBare(string exe, IEnumerable<string> args, TimeSpan timeout)
     {
         var stats = TempFile("bare.json");
         try
         {
             var all = new List<string>(args) { "--stats", stats };
-            var (code, output) = RunCaptured(BareExe, all, timeout);
+            var (code, output) = RunCaptured(exe, all, timeout);
             if (code != 0 || !File.Exists(stats))
                 throw new InvalidOperationException($"the bare program exited with {code}:\n{Tail(output)}");
             return Read(stats);
