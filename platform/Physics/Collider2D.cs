@@ -69,6 +69,13 @@ public abstract class Collider2D : Component, ISystemComponent
     /// <summary>Half extents of the shape in the collider object's local units.</summary>
     protected abstract Vector2 LocalSize { get; }
 
+    /// <summary>Lets go of the fixture without removing it from its body (which is kept).</summary>
+    internal void ForgetFixture()
+    {
+        Fixture = null;
+        _built = default;
+    }
+
     internal void ReleaseFixture()
     {
         if (Fixture is not null && Fixture.Body is { } b && b.World is not null) b.Remove(Fixture);
@@ -112,6 +119,20 @@ public abstract class Collider2D : Component, ISystemComponent
         }
         else
         {
+            if (OwnBody is null && Fixture is null && _isTrigger && physics.TakeSpareTrigger() is { } spare)
+            {
+                // A kept trigger body: placed and given this box while off, then turned on, so
+                // that it enters the broad phase once, where and as a new one would.
+                OwnBody = spare;
+                spare.Tag = this;
+                Fixture = spare.FixtureList[0];
+                Fixture.Tag = this;
+                spare.SetTransform(Physics2D.ToPhysics(worldCentre), rad);
+                Reshape((PolygonShape)Fixture.Shape, w, h, Vector2.Zero, 0f);
+                spare.Enabled = true;
+                _built = (spare, w, h, 0f, 0f, 0f, true);
+                return;
+            }
             if (OwnBody is null)
             {
                 OwnBody = physics.CreateBody(BodyType.Static);

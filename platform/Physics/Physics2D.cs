@@ -49,7 +49,9 @@ public sealed class Physics2D
     /// history of its tree).</summary>
     internal void RenewIfEmpty()
     {
-        if (_bodies.Count > 0 || _colliders.Count > 0 || _world.BodyList.Count > 0) return;
+        if (_bodies.Count > 0 || _colliders.Count > 0) return;
+        DropSpareTriggers();
+        if (_world.BodyList.Count > 0) return;
         _world = new World(AVec.Zero);
     }
 
@@ -93,6 +95,18 @@ public sealed class Physics2D
     {
         _colliders.Remove(c);
         c.InDirtyList = false;
+        if (c.OwnBody is { } spare && c.Fixture is { IsSensor: true } f && f.Body == spare && spare.FixtureList.Count == 1
+            && _spareTriggers.Count < MaxSpareTriggers)
+        {
+            // Turned off (out of the broad phase, as a removed body is) and kept for the next trigger.
+            spare.Enabled = false;
+            spare.Tag = null;
+            f.Tag = null;
+            c.ForgetFixture();
+            c.OwnBody = null;
+            _spareTriggers.Push(spare);
+            return;
+        }
         c.ReleaseFixture();
         if (c.OwnBody is { } own)
         {
@@ -102,6 +116,22 @@ public sealed class Physics2D
     }
 
     internal Body CreateBody(BodyType type) => _world.CreateBody(AVec.Zero, 0f, type);
+
+    // Bodies of triggers that left (a customer's box, say), each turned off with its one sensor
+    // box: a trigger that joins later takes one instead of a new body and shape, which the
+    // physics library would allocate. Only triggers, which touch nothing in the solver (no
+    // contacts), and placed and reshaped before being turned on, so that they enter the broad
+    // phase just as a new body would.
+    private const int MaxSpareTriggers = 8;
+    private readonly Stack<Body> _spareTriggers = new(MaxSpareTriggers);
+
+    /// <summary>A spare trigger body, off, with its one sensor box; null when none is kept.</summary>
+    internal Body? TakeSpareTrigger() => _spareTriggers.Count > 0 ? _spareTriggers.Pop() : null;
+
+    private void DropSpareTriggers()
+    {
+        while (_spareTriggers.Count > 0) _world.Remove(_spareTriggers.Pop());
+    }
 
     internal void Step(float dt)
     {

@@ -214,6 +214,54 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_joining_after_one_left_is_sensed_like_a_new_one_and_costs_no_allocation()
+    {
+        using var e = TestEngine.Create();
+        var tray = Box("Tray", new Vector2(0, 0), new Vector2(2, 1), body: true);
+        var wall = Box("Wall", new Vector2(-20, 0), new Vector2(1, 10));
+        e.SpawnAll([tray, wall]);
+        var rb = tray.GetComponent<RigidBody2D>()!;
+
+        // Customers come and go: each one's box is a trigger of its own size and place.
+        var guests = new (Vector2 At, Vector2 Size, float Scale)[] { (new(10, 10), new(3, 4), 1f), (new(-6, 8), new(2.8f, 4.6f), 1f), (new(4, -5), new(1, 1), 1.5f) };
+        GameObject? last = null;
+        for (var i = 0; i < guests.Length; i++)
+        {
+            var (at, size, scale) = guests[i];
+            var guest = Box("Guest", at, size, trigger: true);
+            guest.Transform.LocalScale = new Vector3(scale, scale, 1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            e.Spawn(guest);
+            e.Physics.SyncTransforms();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var box = guest.GetComponent<BoxCollider2D>()!;
+            // Only the first needs a body and box of its own from the physics library.
+            if (i > 0) Assert.Equal(0, bytes);
+
+            var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)box.Fixture!.Shape;
+            var fresh = FreshShape(box);
+            Assert.Equal(fresh.Vertices, shape.Vertices);
+            Assert.Equal(fresh.Normals, shape.Normals);
+            Assert.True(box.Fixture.IsSensor);
+            Assert.Equal(["Guest"], NamesAt(e, at + size * scale * 0.45f));
+            Assert.Empty(NamesAt(e, at + size * scale * 0.55f));
+            if (last is not null) Assert.Empty(NamesAt(e, guests[i - 1].At));
+
+            // The tray flown onto it touches it, and a tray beside it does not.
+            tray.Transform.Position = new Vector3(at, 0);
+            Assert.True(rb.IsTouching(box));
+            tray.Transform.Position = new Vector3(at + new Vector2(size.X * scale / 2 + 1.2f, 0), 0);
+            Assert.False(rb.IsTouching(box));
+
+            e.Destroy(guest);
+            e.Step(TestEngine.Frame);
+            last = guest;
+        }
+        Assert.Empty(NamesAt(e, guests[^1].At));
+        Assert.Equal(["Wall"], NamesAt(e, new Vector2(-20, 4)));
+    }
+
+    [Fact]
     public void Point_queries_return_one_or_all_colliders_at_a_point()
     {
         using var e = TestEngine.Create();

@@ -62,6 +62,32 @@ public class CustomerControllerTests
     }
 
     [Fact]
+    public void Once_customers_come_and_go_an_arrival_allocates_nothing_in_its_frame()
+    {
+        // Stage 8 brings three kinds at random; nobody is served, so the tables fill, customers
+        // leave angry and more come. One of each kind is made while the play loads and each
+        // arrival's replacement in the frames after it; the first customers' boxes are new to
+        // the physics world (and grow its lists), later ones take those of customers who left.
+        using var g = CustomerPlay.Stage(8);
+        var seen = new HashSet<Customer>();
+        var arrivals = new List<(long Frame, string Kind, long Bytes)>();
+        long firstDeparture = -1;
+        for (var i = 0; i < 175 * 60; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            g.Engine.Step(1f / 60f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var present = g.Customers();
+            if (firstDeparture < 0 && seen.Any(c => !present.Contains(c))) firstDeparture = g.Engine.Time.FrameCount;
+            foreach (var c in present)
+                if (seen.Add(c) && firstDeparture >= 0) arrivals.Add((g.Engine.Time.FrameCount, c.CharacterType.ToString(), bytes));
+        }
+        Assert.True(arrivals.Count >= 6, $"only {arrivals.Count} arrivals after the first customer left (frame {firstDeparture})");
+        Assert.Equal(3, arrivals.Select(a => a.Kind).Distinct().Count());
+        Assert.All(arrivals, a => Assert.True(a.Bytes == 0, $"the {a.Kind} arriving in frame {a.Frame} allocated {a.Bytes} B"));
+    }
+
+    [Fact]
     public void The_first_customer_comes_on_the_first_frame_from_above_the_screen()
     {
         using var g = CustomerPlay.Stage(1);
