@@ -15,6 +15,12 @@ public class CreateTappedObject : Component
     /// <summary>Where the created object is put.</summary>
     public Vector2 InitPosition;
 
+    // The object a press makes is made ahead, while the scene loads, and made again over the
+    // frames after each press: a press only brings it in.
+    protected override void Awake()
+    {
+        if (CreateObject.Length > 0 && Resources.LoadTemplate(CreateObject) is { } template) Engine.KeepCopiesReady((template, 1));
+    }
 
     // Runs while the game is paused too.
     protected override void Update()

@@ -335,8 +335,12 @@ public sealed class Engine : IDisposable
     // ---- Copies made ahead ----------------------------------------------------------------
 
     /// <summary>Objects of a copy made ahead per frame, then components' settings per frame.</summary>
-    private const int AheadObjectsPerFrame = 2;
-    private const int AheadSettingsPerFrame = 4;
+    private const int AheadObjectsPerFrame = 1;
+    private const int AheadSettingsPerFrame = 3;
+
+    /// <summary>Frames from the one that took a copy made ahead to the first that works on its
+    /// replacement: the frame that brought it in, and the next, which runs its first steps.</summary>
+    private const int AheadPauseFrames = 2;
 
     // Per template made ahead, the copies ready.
     private readonly Dictionary<GameObject, Stack<GameObject>> _madeAhead = new();
@@ -344,7 +348,7 @@ public sealed class Engine : IDisposable
     private readonly Queue<GameObject> _toMakeAhead = new();
     private readonly Cloner.InParts _makingAhead = new();
     private readonly Room _aheadRoom = new();
-    private long _tookMadeAheadIn = -1;
+    private long _tookMadeAheadIn = long.MinValue / 2;
 
     private void KeepMadeAhead(GameObject template, int count, Room room)
     {
@@ -377,8 +381,8 @@ public sealed class Engine : IDisposable
     /// none is under way); a finished copy is ready, with room made for it in the scene's lists.</summary>
     private void MakeAheadPart()
     {
-        // Not in the frame that brought a made copy in, which has paid for its arrival already.
-        if (_tookMadeAheadIn == Time.FrameCount) return;
+        // Not in the frames right after one was brought in, which pay for its arrival.
+        if (Time.FrameCount - _tookMadeAheadIn < AheadPauseFrames) return;
         if (_makingAhead.Source is null)
         {
             if (_toMakeAhead.Count == 0) return;
