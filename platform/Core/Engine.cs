@@ -713,7 +713,7 @@ public sealed class Engine : IDisposable
         Registry.Remove(go);
         go.IsDestroyed = true;
         go.IsDestroying = false;
-        if (!_keepingHierarchy && go.Transform.Parent is { } p && !p.GameObject.IsDestroyed) go.Transform.SetParent(null);
+        if (!_keepingHierarchy && go.Transform.Parent is { } p && !p.GameObject.IsDestroyed && !p.GameObject.IsDestroying) go.Transform.SetParent(null);
         go.Detach();
     }
 

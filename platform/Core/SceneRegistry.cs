@@ -21,7 +21,7 @@ internal sealed class ObjectRegistry
 
     public void Remove(GameObject go)
     {
-        _all.Remove(go);
+        RemoveSorted(_all, go);
         Unbucket(_byName, go.Name, go);
         Unbucket(_byTag, go.Tag, go);
     }
@@ -83,7 +83,27 @@ internal sealed class ObjectRegistry
 
     private static void Unbucket(Dictionary<string, List<GameObject>> map, string key, GameObject go)
     {
-        if (map.TryGetValue(key, out var list)) list.Remove(go);
+        if (map.TryGetValue(key, out var list)) RemoveSorted(list, go);
+    }
+
+    /// <summary>Removes the object from a list kept in id order, found by halving.</summary>
+    private static void RemoveSorted(List<GameObject> list, GameObject go)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var id = list[mid].Id;
+            if (id == go.Id)
+            {
+                if (ReferenceEquals(list[mid], go)) list.RemoveAt(mid);
+                else list.Remove(go);
+                return;
+            }
+            if (id < go.Id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        list.Remove(go);
     }
 
     private static List<GameObject> Bucket(Dictionary<string, List<GameObject>> map, string key)

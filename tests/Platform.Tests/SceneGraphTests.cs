@@ -124,6 +124,56 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_destroyed_hierarchy_leaves_whole_and_a_child_destroyed_alone_leaves_its_parent()
+    {
+        using var e = TestEngine.Create();
+        var table = e.CreateObject("table");
+        var guests = new List<GameObject>();
+        var hands = new List<Counter>();
+        for (var i = 0; i < 6; i++)
+        {
+            var guest = new GameObject("guest") { Tag = "Customer" };
+            guest.Transform.SetParent(table.Transform);
+            guest.Transform.LocalPosition = new Vector3(i, 0, 0);
+            var arm = new GameObject("arm");
+            arm.Transform.SetParent(guest.Transform);
+            var hand = new GameObject("hand");
+            hand.Transform.SetParent(arm.Transform);
+            hands.Add(hand.AddComponent<Counter>());
+            guests.Add(e.Spawn(guest));
+        }
+        var lostArm = guests[4].FindChild("arm")!;
+        e.Destroy(guests[1]);
+        e.Destroy(guests[3]);
+        e.Destroy(lostArm);
+        e.Step(TestEngine.Frame);
+
+        // The destroyed guests left the table, their parts still hang together; the arm
+        // destroyed alone left its living guest.
+        Assert.Equal([guests[0], guests[2], guests[4], guests[5]], Enumerable.Range(0, table.Transform.ChildCount).Select(i => table.Transform.GetChild(i).GameObject));
+        foreach (var i in new[] { 1, 3 })
+        {
+            var gone = guests[i];
+            Assert.Null(gone.Transform.Parent);
+            var arm = gone.Transform.GetChild(0);
+            Assert.Same(gone.Transform, arm.Parent);
+            Assert.Same(hands[i].GameObject, arm.GetChild(0).GameObject);
+            Assert.True(arm.GameObject.IsDestroyed && hands[i].GameObject.IsDestroyed);
+        }
+        Assert.Equal([0, 1, 0, 1, 1, 0], hands.Select(h => h.destroys));
+        Assert.Null(lostArm.Transform.Parent);
+        Assert.Equal(0, guests[4].Transform.ChildCount);
+
+        // What is left is found as before, in creation order.
+        Assert.Equal([guests[0], guests[2], guests[4], guests[5]], e.FindAllWithTag("Customer"));
+        var arms = new List<GameObject>();
+        e.FindAllNamed("arm", arms);
+        Assert.Equal(["arm"], arms.Select(a => a.Name).Distinct());
+        Assert.Equal(3, arms.Count);
+        Assert.Equal(1 + 4 + 3 * 2, e.Objects.Count);
+    }
+
+    [Fact]
     public void Child_lookup_finds_direct_children_and_paths_active_or_not()
     {
         var root = new GameObject("Slider");
