@@ -56,7 +56,7 @@ internal static class GameBench
     private const int SteadyFrom = BusyFrom + 60;
 
     /// <summary>Stutter in the busy minute after its first second, headless: the worst step
-    /// against twice the mean (the goal), and the most one step allocates (a customer's arrival);
+    /// against twice the mean (the goal), and the most one step allocates (a serving's copy of the tray; an arrival allocates nothing once customers have left);
     /// as the plain build steps from a cold start, with its code compiled first (as a play after
     /// the splash runs), and as published for players.</summary>
     public static void RunStutterHeadless()
@@ -73,7 +73,7 @@ internal static class GameBench
             var mean = f.Get("steps", "meanMicros");
             var worst = f.Get("steps", "worstMicros");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {label}: step mean {mean:0.0} us, worst {worst:0.0} us = {worst / mean:0.0} x mean (2 x mean = {2 * mean:0.0} us){WorstAt(f, "worstSteps", SteadyFrom)}; {f.Get("stepBytes", "perStep"):0.##} B/frame, the most one step allocates {f.Get("stepBytes", "worstStep"):0} B (a customer's arrival), {f.Get("stepBytes", "stepsThatAllocate"):0} steps allocate"));
+                $"  {label}: step mean {mean:0.0} us, worst {worst:0.0} us = {worst / mean:0.0} x mean (2 x mean = {2 * mean:0.0} us){WorstAt(f, "worstSteps", SteadyFrom)}; {f.Get("stepBytes", "perStep"):0.##} B/frame, the most one step allocates {f.Get("stepBytes", "worstStep"):0} B, {f.Get("stepBytes", "stepsThatAllocate"):0} steps allocate"));
         }
     }
 
