@@ -101,6 +101,9 @@ public partial class Obon : Component
     protected override void Start()
     {
         if (isDisabled) return;
+        // Each serving leaves a copy of the tray at the table: its objects are made ahead, and the
+        // serving only gives them the tray's state.
+        Engine.KeepCopiesReady((GameObject, 1));
         if (mChyawan is not null) mInitChyawanPosition = mChyawan.Transform.Position.XY();
         if (mOwan is not null) mInitOwanPosition = mOwan.Transform.Position.XY();
         if (mSara is not null) mInitSaraPosition = mSara.Transform.Position.XY();

@@ -105,7 +105,7 @@ internal static class Cloner
     /// </summary>
     internal sealed class InParts
     {
-        private readonly CloneMap _map = new();
+        private CloneMap _map = new();
         private readonly List<(GameObject Source, Transform? Parent)> _objects = new();
         private readonly List<(Component Source, Component Copy)> _pairs = new();
         private int _settingsDone;
@@ -114,6 +114,25 @@ internal static class Cloner
         public GameObject? Source { get; private set; }
 
         private GameObject? _root;
+
+        /// <summary>Gives up the copy under way.</summary>
+        public void Cancel()
+        {
+            Source = null;
+            _root = null;
+            _map.Clear();
+            _objects.Clear();
+            _pairs.Clear();
+        }
+
+        /// <summary>The map the copy just finished was made with, handed over (the copier goes on
+        /// with a new one).</summary>
+        public CloneMap TakeMap()
+        {
+            var map = _map;
+            _map = new CloneMap();
+            return map;
+        }
 
         public void Begin(GameObject source)
         {
@@ -158,8 +177,8 @@ internal static class Cloner
             var root = _root;
             Source = null;
             _root = null;
-            _map.Clear();
             _pairs.Clear();
+            // The map stays until the next copy begins, for TakeMap.
             return root;
         }
     }
@@ -222,6 +241,60 @@ internal static class Cloner
         }
         CopySettings(map);
         return map.Objects.ContainsKey(source);
+    }
+
+    /// <summary>
+    /// Gives a copy made earlier of an object of the scene (never in a scene itself, its parts as
+    /// they were made) what a new copy of the object would get from it now: names, tags, active
+    /// and enabled flags, placement, every component's settings and public fields (private fields
+    /// are still a new component's). <paramref name="map"/> is the map the copy was made with.
+    /// False, and nothing changed, when the object's hierarchy is no longer the one copied (other
+    /// children or components).
+    /// </summary>
+    public static bool Refresh(GameObject source, CloneMap map)
+    {
+        var walked = 0;
+        if (!SameShape(source, map, ref walked) || walked != map.Objects.Count) return false;
+        foreach (var (src, dst) in map.Objects)
+        {
+            dst.Name = src.Name;
+            dst.Tag = src.Tag;
+            dst.SetActive(src.ActiveSelf);
+            var t = src.Transform;
+            dst.Transform.LocalPosition = t.LocalPosition;
+            dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
+            dst.Transform.LocalScale = t.LocalScale;
+        }
+        foreach (var (src, dst) in map.Components) dst.Enabled = src.Enabled;
+        CopySettings(map);
+        return true;
+    }
+
+    /// <summary>Whether the copy of <paramref name="src"/> in the map has, in order, the copies of
+    /// its components (those not being removed) and of its children, all the way down.</summary>
+    private static bool SameShape(GameObject src, CloneMap map, ref int walked)
+    {
+        if (!map.Objects.TryGetValue(src, out var dst)) return false;
+        walked++;
+        var sc = src.Components;
+        var dc = dst.Components;
+        var j = 0;
+        for (var i = 0; i < sc.Count; i++)
+        {
+            if (sc[i].IsRemoved) continue;
+            if (j >= dc.Count || !map.Components.TryGetValue(sc[i], out var copy) || !ReferenceEquals(copy, dc[j])) return false;
+            j++;
+        }
+        if (j != dc.Count) return false;
+        var st = src.Transform;
+        var dt = dst.Transform;
+        if (st.ChildCount != dt.ChildCount) return false;
+        for (var i = 0; i < st.ChildCount; i++)
+        {
+            var child = st.GetChild(i).GameObject;
+            if (!SameShape(child, map, ref walked) || !ReferenceEquals(map.Objects[child], dt.GetChild(i).GameObject)) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether copies of this hierarchy can be renewed: every game component's fields are

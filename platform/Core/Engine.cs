@@ -342,8 +342,9 @@ public sealed class Engine : IDisposable
     /// replacement: the frame that brought it in, and the next, which runs its first steps.</summary>
     private const int AheadPauseFrames = 2;
 
-    // Per template made ahead, the copies ready.
-    private readonly Dictionary<GameObject, Stack<GameObject>> _madeAhead = new();
+    // Per template (or object of the scene) made ahead, the copies ready; a copy of an object of
+    // the scene keeps the map it was made with, to be given the object's state when it is taken.
+    private readonly Dictionary<GameObject, Stack<(GameObject Copy, CloneMap? Map)>> _madeAhead = new();
     // Templates a taken copy of which is to be replaced, in the order they were taken.
     private readonly Queue<GameObject> _toMakeAhead = new();
     private readonly Cloner.InParts _makingAhead = new();
@@ -352,12 +353,16 @@ public sealed class Engine : IDisposable
 
     private void KeepMadeAhead(GameObject template, int count, Room room)
     {
-        if (!_madeAhead.TryGetValue(template, out var ready)) _madeAhead[template] = ready = new Stack<GameObject>(count);
+        if (!_madeAhead.TryGetValue(template, out var ready)) _madeAhead[template] = ready = new(count);
         room.Add(template, count);
         // Copies still to be made (replacing taken ones) count as ready: they will be.
         var coming = _makingAhead.Source == template ? 1 : 0;
         foreach (var t in _toMakeAhead) if (t == template) coming++;
-        while (ready.Count + coming < count) ready.Push(Cloner.Copy(template, new CloneMap()));
+        while (ready.Count + coming < count)
+        {
+            var map = new CloneMap();
+            ready.Push((Cloner.Copy(template, map), template.Engine is null ? null : map));
+        }
     }
 
     /// <summary>A copy of <paramref name="template"/> made ahead, if one is ready (its replacement is
@@ -369,12 +374,16 @@ public sealed class Engine : IDisposable
         {
             GameObject? done;
             while ((done = _makingAhead.Advance(int.MaxValue, int.MaxValue)) is null) { }
-            ready.Push(done);
+            ready.Push((done, template.Engine is null ? null : _makingAhead.TakeMap()));
         }
         if (ready.Count == 0) return null;
         _toMakeAhead.Enqueue(template);
         _tookMadeAheadIn = Time.FrameCount;
-        return ready.Pop();
+        var (copy, map) = ready.Pop();
+        // A copy of an object of the scene is given the object's state as it is now; one whose
+        // object has changed its shape since is dropped, and the object copied anew.
+        if (map is not null && !Cloner.Refresh(template, map)) return null;
+        return copy;
     }
 
     /// <summary>One frame's part of the copy being made ahead (the next one queued is begun when
@@ -390,7 +399,7 @@ public sealed class Engine : IDisposable
         }
         var template = _makingAhead.Source!;
         if (_makingAhead.Advance(AheadObjectsPerFrame, AheadSettingsPerFrame) is not { } copy) return;
-        _madeAhead[template].Push(copy);
+        _madeAhead[template].Push((copy, template.Engine is null ? null : _makingAhead.TakeMap()));
         _aheadRoom.Clear();
         _aheadRoom.Add(template, 1);
         MakeRoom(_aheadRoom);
@@ -751,6 +760,25 @@ public sealed class Engine : IDisposable
         foreach (var r in roots) RemoveNow(r);
         // Destroy steps of the old scene may have destroyed kept objects.
         FlushDestroyed();
+        ForgetCopiesOfGoneObjects();
+    }
+
+    /// <summary>Copies made ahead of objects that have left the scene are let go.</summary>
+    private void ForgetCopiesOfGoneObjects()
+    {
+        if (_madeAhead.Count == 0) return;
+        List<GameObject>? gone = null;
+        foreach (var original in _madeAhead.Keys)
+            if (original.IsDestroyed) (gone ??= new()).Add(original);
+        if (gone is null) return;
+        foreach (var original in gone) _madeAhead.Remove(original);
+        if (_makingAhead.Source is { } source && !_madeAhead.ContainsKey(source)) _makingAhead.Cancel();
+        var left = _toMakeAhead.Count;
+        for (var i = 0; i < left; i++)
+        {
+            var t = _toMakeAhead.Dequeue();
+            if (_madeAhead.ContainsKey(t)) _toMakeAhead.Enqueue(t);
+        }
     }
 
     public void Dispose()

@@ -307,6 +307,55 @@ public class CloneTests
     }
 
     [Fact]
+    public void An_object_of_the_scene_kept_ready_is_copied_as_it_is_when_copied()
+    {
+        using var plain = TestEngine.Create();
+        using var ready = TestEngine.Create();
+        var trays = new[] { plain, ready }.Select(e => e.Spawn(BuildGuest(withBox: true))).ToArray();
+        ready.KeepCopiesReady((trays[1], 1));
+
+        // Between copies the object is played with: moved, its fields, sprites and flags changed,
+        // and once a part added, which the copy made ahead does not have.
+        var changes = new Action<GameObject>[]
+        {
+            go => go.Transform.Position = new Vector3(3, 4, 0),
+            go =>
+            {
+                go.GetComponent<Cutlet>()!.grade = 5;
+                go.GetComponent<Cutlet>()!.dishes.Add("egg");
+                go.FindChild("Body")!.GetComponent<SpriteRenderer>()!.Color = new Color(0, 1, 0, 1);
+                go.FindChild("arm1")!.SetActive(false);
+                go.FindChild("arm2")!.FindChild("hand")!.GetComponent<Animator>()!.Enabled = false;
+            },
+            go => go.FindChild("arm0")!.Transform.LocalScale = new Vector3(2, 2, 1),
+            go => new GameObject("extra").Transform.SetParent(go.Transform),
+            go => go.Transform.LocalEulerAngles = new Vector3(0, 0, 30),
+        };
+        var copies = new List<GameObject>();
+        foreach (var change in changes)
+        {
+            foreach (var (e, tray) in new[] { (plain, trays[0]), (ready, trays[1]) })
+            {
+                // The copy made ahead is ready (made over the frames after the last copy) when
+                // the object changes, right before it is copied.
+                e.Run(30);
+                change(tray);
+                copies.Add(e.Instantiate(tray, tray.Transform.Parent));
+                e.Run(3);
+            }
+            Assert.Equal(SceneDump.ToJson(plain), SceneDump.ToJson(ready));
+        }
+        foreach (var copy in copies)
+        {
+            var c = copy.GetComponent<Cutlet>()!;
+            Assert.Same(copy.FindChild("Body"), c.body);
+            Assert.Same(copy.FindChild("Body")!.GetComponent<SpriteRenderer>(), c.sprite);
+            Assert.Equal(1, c.Awakes);
+        }
+        Assert.Equal(copies.Count, copies.Distinct().Count());
+    }
+
+    [Fact]
     public void Bringing_in_a_copy_made_ahead_allocates_nothing()
     {
         using var e = TestEngine.Create();
