@@ -146,12 +146,12 @@ public class Customer : Component
                 else mCurrentStatus = STATUS.EXITING;
                 break;
             case "OnTimeoutNearing":
-                SetBody("_body_oko");
+                SetBody(Mood.Oko);
                 break;
             case "OnTimeout":
                 mCurrentStatus = STATUS.ANGRY;
                 PlayLog.LeftUnserved(this);
-                SetBody("_body_gekioko");
+                SetBody(Mood.Gekioko);
                 if (Resources.LoadTemplate(CustomerContent.OkoMotionTemplate) is { } oko)
                 {
                     var p = Transform.Position;
@@ -168,7 +168,9 @@ public class Customer : Component
     }
 
     /// <summary>"man", "woman", "ojisan" or "boss1": the kind's part of the body sprite paths.</summary>
-    public string getCharName() => CharacterType switch
+    public string getCharName() => CharName(CharacterType);
+
+    private static string CharName(CustomerController.CharType type) => type switch
     {
         CustomerController.CharType.Man => "man",
         CustomerController.CharType.Woman => "woman",
@@ -187,9 +189,38 @@ public class Customer : Component
         _ => Vector3.Zero,
     };
 
-    private void SetBody(string mood)
+    /// <summary>The body pictures' endings, by <see cref="Mood"/>.</summary>
+    private static readonly string[] sMoodEndings = ["_body_smile", "_body_oko", "_body_gekioko"];
+
+    private enum Mood
     {
-        if (mBody is not null) mBody.Sprite = Resources.LoadSprite("Sprites/Char/" + getCharName() + mood);
+        Smile = 0,
+        Oko = 1,
+        Gekioko = 2,
+    }
+
+    /// <summary>"Sprites/Char/" + kind + ending, by kind and mood: made once, not at each change of mood.</summary>
+    private static readonly string[][] sBodyPaths = BodyPaths();
+
+    private static string[][] BodyPaths()
+    {
+        var kinds = Enum.GetValues<CustomerController.CharType>();
+        var paths = new string[kinds.Length][];
+        foreach (var kind in kinds)
+        {
+            var name = CharName(kind);
+            paths[(int)kind] = Array.ConvertAll(sMoodEndings, ending => "Sprites/Char/" + name + ending);
+        }
+        return paths;
+    }
+
+    private void SetBody(Mood mood)
+    {
+        if (mBody is null) return;
+        var kind = (int)CharacterType;
+        mBody.Sprite = Resources.LoadSprite(kind >= 0 && kind < sBodyPaths.Length
+            ? sBodyPaths[kind][(int)mood]
+            : "Sprites/Char/" + getCharName() + sMoodEndings[(int)mood]);
     }
 
     /// <summary>Shows the ordered menu's picture in the bubble.</summary>
@@ -342,7 +373,7 @@ public class Customer : Component
             var flower = Engine.Instantiate(flowerTemplate, Transform.Position + getFlowerPosition(), Vector3.Zero, Transform);
             if (EvalResult == 5 && flower.GetComponent<FlowerMotion>() is { } motion) motion.isFullBloom = true;
         }
-        SetBody(EvalResult >= 3 ? "_body_smile" : "_body_oko");
+        SetBody(EvalResult >= 3 ? Mood.Smile : Mood.Oko);
         if (EvalResult >= 1 && EvalResult <= 5 && mEmoteText is not null) mEmoteText.Text = sGradeNames[EvalResult - 1];
         changeAnimation(ANIM_TYPE.EMOTE);
     }

@@ -275,7 +275,11 @@ public sealed class Engine : IDisposable
             while (copy is null && kept.Count > 0)
             {
                 var k = kept.Pop();
-                if (Cloner.Renew(original, k.Map)) copy = k.Root;
+                if (k.Renewed || Cloner.Renew(original, k.Map))
+                {
+                    copy = k.Root;
+                    k.Renewed = false;
+                }
                 else _copyRecords.Remove(k.Root);
             }
         }
@@ -324,7 +328,7 @@ public sealed class Engine : IDisposable
             {
                 var map = new CloneMap();
                 var copy = Cloner.Copy(template, map);
-                var record = new KeptCopy(template, copy, map);
+                var record = new KeptCopy(template, copy, map) { Renewed = true };
                 _copyRecords[copy] = record;
                 kept.Push(record);
             }
@@ -387,22 +391,24 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>One frame's part of the copy being made ahead (the next one queued is begun when
-    /// none is under way); a finished copy is ready, with room made for it in the scene's lists.</summary>
-    private void MakeAheadPart()
+    /// none is under way); a finished copy is ready, with room made for it in the scene's lists.
+    /// False when there was nothing to do in this frame.</summary>
+    private bool MakeAheadPart()
     {
         // Not in the frames right after one was brought in, which pay for its arrival.
-        if (Time.FrameCount - _tookMadeAheadIn < AheadPauseFrames) return;
+        if (Time.FrameCount - _tookMadeAheadIn < AheadPauseFrames) return false;
         if (_makingAhead.Source is null)
         {
-            if (_toMakeAhead.Count == 0) return;
+            if (_toMakeAhead.Count == 0) return false;
             _makingAhead.Begin(_toMakeAhead.Dequeue());
         }
         var template = _makingAhead.Source!;
-        if (_makingAhead.Advance(AheadObjectsPerFrame, AheadSettingsPerFrame) is not { } copy) return;
+        if (_makingAhead.Advance(AheadObjectsPerFrame, AheadSettingsPerFrame) is not { } copy) return true;
         _madeAhead[template].Push((copy, template.Engine is null ? null : _makingAhead.TakeMap()));
         _aheadRoom.Clear();
         _aheadRoom.Add(template, 1);
         MakeRoom(_aheadRoom);
+        return true;
     }
 
     private void MakeRoom(Room room)
@@ -447,7 +453,31 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>A copy of a template that reuses its copies, with the map it was made with.</summary>
-    private sealed record KeptCopy(GameObject Template, GameObject Root, CloneMap Map);
+    private sealed record KeptCopy(GameObject Template, GameObject Root, CloneMap Map)
+    {
+        /// <summary>Made again (or new) while it waits: the next copy takes it as it is.</summary>
+        public bool Renewed { get; set; }
+    }
+
+    // Kept copies that left the scene, with the frame they left in, to be made again ahead of
+    // their next use, one a frame (those not reached in time are made again when taken).
+    private const int RenewQueueRoom = 64;
+    private readonly Queue<(KeptCopy Copy, long Frame)> _toRenew = new(RenewQueueRoom);
+
+    /// <summary>Makes one kept copy that left in an earlier frame what a new copy would be;
+    /// false when there was none to make.</summary>
+    private bool RenewAheadPart()
+    {
+        while (_toRenew.Count > 0 && _toRenew.Peek().Frame < Time.FrameCount)
+        {
+            var (k, _) = _toRenew.Dequeue();
+            // Taken again meanwhile (it was made again then), or made again already.
+            if (k.Renewed || k.Root.Engine is not null || !_copyRecords.ContainsKey(k.Root)) continue;
+            k.Renewed = Cloner.Renew(k.Template, k.Map);
+            return true;
+        }
+        return false;
+    }
 
     private readonly CloneMap _cloneMap = new();
     private readonly Dictionary<GameObject, KeptCopy> _copyRecords = new();
@@ -542,7 +572,7 @@ public sealed class Engine : IDisposable
         AnimationSystem.Advance(this, Time.DeltaTime);
         Audio.Advance(Time.UnscaledDeltaTime);
         FlushDestroyed();
-        MakeAheadPart();
+        if (!MakeAheadPart()) RenewAheadPart();
         if (_pendingScene is not null && !Scenes.HoldLoads)
         {
             var name = _pendingScene;
@@ -707,6 +737,7 @@ public sealed class Engine : IDisposable
             if (go.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) go.Transform.SetParent(null);
             if (!_keptCopies.TryGetValue(record.Template, out var kept)) _keptCopies[record.Template] = kept = new Stack<KeptCopy>();
             kept.Push(record);
+            if (_toRenew.Count < RenewQueueRoom) _toRenew.Enqueue((record, Time.FrameCount));
             return;
         }
         // Children first, so that a parent's destroy step still sees nothing half-removed above it.

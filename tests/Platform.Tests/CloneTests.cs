@@ -181,8 +181,12 @@ public class CloneTests
         }
     }
 
-    [Fact]
-    public void A_template_that_reuses_its_copies_makes_a_destroyed_copy_again_as_a_new_copy_would_be()
+    // Taken again at once (made again then), or frames later (made again while it waited).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_template_that_reuses_its_copies_makes_a_destroyed_copy_again_as_a_new_copy_would_be(int framesBetween)
     {
         using var e = TestEngine.Create();
         var template = new GameObject("hubuki") { ReuseCopies = true };
@@ -208,6 +212,9 @@ public class CloneTests
         e.Destroy(first);
         e.Step(TestEngine.Frame);
         Assert.True(first.IsDestroyed);
+        Assert.False(first.IsAlive);
+        e.Run(framesBetween);
+        Assert.False(first.IsAlive);
 
         var again = e.Instantiate(template, new Vector3(3, 4, 0), Vector3.Zero);
         Assert.Same(first, again);
