@@ -60,7 +60,8 @@ public class Customer : Component
     private int mDeliveredCnt;
 
     private SpriteRenderer? mBody;
-    private readonly List<GameObject> mTrays = new();
+    // The kitchen tray and one at each table: room made with the customer (made ahead), not at its rating.
+    private readonly List<GameObject> mTrays = new(8);
 
     /// <summary>How much a heart-break takes off the play-result bar.</summary>
     private const float HeartBreakPenalty = 0.05f;

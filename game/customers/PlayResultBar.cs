@@ -10,7 +10,8 @@ internal static class PlayResultBar
 
     public static UISlider? Find(Engine engine)
     {
-        var found = sFound ??= new List<GameObject>();
+        // Room for every customer's gauge slider beside the bar's own, so that it never grows in play.
+        var found = sFound ??= new List<GameObject>(16);
         found.Clear();
         engine.FindAllNamed("Slider", found);
         UISlider? result = null;
