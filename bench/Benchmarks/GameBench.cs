@@ -234,6 +234,11 @@ internal static class GameBench
         var off = new List<double>();
         var gamePublished = new List<double>();
         var barePublished = new List<double>();
+        var session = new List<double>();
+        var sessionPublished = new List<double>();
+        // A player's first minutes from a fresh save, the bot playing: splash, top menu (the
+        // scene with the most pictures), a play of stage 1, its result, into the play of stage 2.
+        string[] sessionArgs = ["--fixed-step", "--autoplay", "--frames", SessionFrames.ToString(CultureInfo.InvariantCulture)];
         var published = GameRuns.PublishForPlayers();
         string[] playArgs = ["--fixed-step", .. BusyPlayArgs(), "--frames", play.ToString(CultureInfo.InvariantCulture)];
         for (var i = 0; i < rounds; i++)
@@ -244,8 +249,10 @@ internal static class GameBench
             bare.Add(b.Get("peakWorkingSetBytes") / (1 << 20));
             if (atlasOffToo)
                 off.Add(GameRuns.RunGame(playArgs, $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
+            session.Add(GameRuns.RunGame(sessionArgs, "1", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
             if (published)
             {
+                sessionPublished.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, sessionArgs, "1", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
                 // As players get both: self-contained, compiled ahead (the game also without tiers,
                 // its code compiled in the background from its first frame).
                 gamePublished.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, playArgs, $"{BusyFrom}-{BusyTo}", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
@@ -257,15 +264,19 @@ internal static class GameBench
         var bm = Median(bare);
         var what = rounds > 1 ? $" (medians of {rounds} interleaved runs)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a whole play of stage 8, plain builds: game {gm:0} MB, bare {bm:0} MB (ratio {gm / bm:0.00}, difference {gm - bm:0} MB){what}"));
+        var bp = published ? Median(barePublished) : 0;
         if (published)
         {
             var gp = Median(gamePublished);
-            var bp = Median(barePublished);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  as published for players: game {gp:0} MB, bare {bp:0} MB (ratio {gp / bp:0.00}, difference {gp - bp:0} MB){what}"));
         }
+        var sm = Median(session);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a player's first {SessionFrames / 60} s from a fresh save (splash, top menu, stage 1 and its result, into stage 2; the bot playing), against the bare program's above: plain build {sm:0} MB (difference {sm - bm:0} MB){(published ? string.Create(CultureInfo.InvariantCulture, $", as published {Median(sessionPublished):0} MB (difference {Median(sessionPublished) - bp:0} MB)") : "")}{what}"));
         if (off.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game with atlas pages off (CUTLET_ATLAS=0): {Median(off):0} MB (difference to bare {Median(off) - bm:0} MB)"));
     }
+
+    private const int SessionFrames = 16_000;
 
     private static string BusyInput => GameRuns.GameHasOption("--autoplay") ? "played by the bot" : "a scripted cook";
 
