@@ -77,6 +77,16 @@ internal static class Cloner
     /// <paramref name="pairs"/> when given.</summary>
     private static GameObject CopyOne(GameObject src, CloneMap map, List<(Component Source, Component Copy)>? pairs)
     {
+        var dst = NewObject(src, map);
+        var components = src.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].IsRemoved) AddCopyOf(components[i], dst, map, pairs);
+        return dst;
+    }
+
+    /// <summary>The copy of one object without its components and children.</summary>
+    private static GameObject NewObject(GameObject src, CloneMap map)
+    {
         var dst = new GameObject(src.Name, src.Components.Count, src.Transform.ChildCount) { Tag = src.Tag };
         if (!src.ActiveSelf) dst.SetActive(false);
         var t = src.Transform;
@@ -84,23 +94,22 @@ internal static class Cloner
         dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
         dst.Transform.LocalScale = t.LocalScale;
         map.Objects[src] = dst;
-        var components = src.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsRemoved) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
-            copy.Enabled = c.Enabled;
-            dst.AddComponent(copy);
-            map.Components[c] = copy;
-            pairs?.Add((c, copy));
-        }
         return dst;
     }
 
+    /// <summary>Adds a new component of <paramref name="c"/>'s type to the copy (its settings still to be copied).</summary>
+    private static void AddCopyOf(Component c, GameObject dst, CloneMap map, List<(Component Source, Component Copy)>? pairs)
+    {
+        var copy = (Component)Activator.CreateInstance(c.GetType())!;
+        copy.Enabled = c.Enabled;
+        dst.AddComponent(copy);
+        map.Components[c] = copy;
+        pairs?.Add((c, copy));
+    }
+
     /// <summary>
-    /// A copy of a hierarchy made a part at a time (a few objects, then a few components'
-    /// settings, per call), so that making it costs no single frame much: in the end the same
+    /// A copy of a hierarchy made a part at a time (a few objects or components, then a few
+    /// components' settings, per call), so that making it costs no single frame much: in the end the same
     /// copy <see cref="Copy"/> makes, detached. One copy at a time; its lists are kept for the next.
     /// </summary>
     internal sealed class InParts
@@ -120,6 +129,7 @@ internal static class Cloner
         {
             Source = null;
             _root = null;
+            (_currentSource, _current) = (null, null);
             _map.Clear();
             _objects.Clear();
             _pairs.Clear();
@@ -141,33 +151,60 @@ internal static class Cloner
             _pairs.Clear();
             _settingsDone = 0;
             _root = null;
+            (_currentSource, _current, _nextComponent) = (null, null, 0);
             Source = source;
             _objects.Add((source, null));
         }
 
-        /// <summary>Makes up to <paramref name="objects"/> objects, or once they are all made,
-        /// copies up to <paramref name="settings"/> components' settings; returns the copy when
-        /// it is complete (and the copy is over), else null.</summary>
-        public GameObject? Advance(int objects, int settings)
+        // The object whose components are being added, and the next of them.
+        private GameObject? _currentSource;
+        private GameObject? _current;
+        private int _nextComponent;
+
+        /// <summary>Makes up to <paramref name="parts"/> parts (an object, or one of its
+        /// components), or once they are all made, copies up to <paramref name="settings"/>
+        /// components' settings; returns the copy when it is complete (and the copy is over),
+        /// else null.</summary>
+        public GameObject? Advance(int parts, int settings)
         {
             if (Source is null) return null;
-            if (_objects.Count > 0)
+            if (_objects.Count > 0 || _currentSource is not null)
             {
-                for (var n = 0; n < objects && _objects.Count > 0; n++)
+                var n = 0;
+                while (n < parts)
                 {
-                    // Depth first in child order, as the whole copy goes: the components, and so
-                    // their settings, come in the same order.
-                    var (src, parent) = _objects[^1];
-                    _objects.RemoveAt(_objects.Count - 1);
-                    var dst = CopyOne(src, _map, _pairs);
-                    if (parent is null) _root = dst;
-                    else dst.Transform.SetParent(parent);
-                    var children = src.Transform.Children;
-                    for (var i = children.Count - 1; i >= 0; i--) _objects.Add((children[i].GameObject, dst.Transform));
+                    if (_currentSource is null)
+                    {
+                        if (_objects.Count == 0) break;
+                        // Depth first in child order, each object's components before its
+                        // children, as the whole copy goes: the components, and so their
+                        // settings, come in the same order.
+                        var (src, parent) = _objects[^1];
+                        _objects.RemoveAt(_objects.Count - 1);
+                        var dst = NewObject(src, _map);
+                        if (parent is null) _root = dst;
+                        else dst.Transform.SetParent(parent);
+                        var children = src.Transform.Children;
+                        for (var i = children.Count - 1; i >= 0; i--) _objects.Add((children[i].GameObject, dst.Transform));
+                        (_currentSource, _current, _nextComponent) = (src, dst, 0);
+                        n++;
+                        continue;
+                    }
+                    var components = _currentSource.Components;
+                    if (_nextComponent >= components.Count)
+                    {
+                        (_currentSource, _current) = (null, null);
+                        continue;
+                    }
+                    var c = components[_nextComponent++];
+                    if (c.IsRemoved) continue;
+                    AddCopyOf(c, _current!, _map, _pairs);
+                    n++;
                 }
                 return null;
             }
-            var end = Math.Min(_pairs.Count, _settingsDone + settings);
+            // (No overflow when asked for everything at once.)
+            var end = settings >= _pairs.Count - _settingsDone ? _pairs.Count : _settingsDone + settings;
             for (; _settingsDone < end; _settingsDone++)
             {
                 var (src, dst) = _pairs[_settingsDone];

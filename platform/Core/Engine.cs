@@ -338,8 +338,9 @@ public sealed class Engine : IDisposable
 
     // ---- Copies made ahead ----------------------------------------------------------------
 
-    /// <summary>Objects of a copy made ahead per frame, then components' settings per frame.</summary>
-    private const int AheadObjectsPerFrame = 1;
+    /// <summary>Parts (objects, or components of them) of a copy made ahead per frame, then
+    /// components' settings per frame.</summary>
+    private const int AheadPartsPerFrame = 2;
     private const int AheadSettingsPerFrame = 3;
 
     /// <summary>Frames from the one that took a copy made ahead to the first that works on its
@@ -403,7 +404,7 @@ public sealed class Engine : IDisposable
             _makingAhead.Begin(_toMakeAhead.Dequeue());
         }
         var template = _makingAhead.Source!;
-        if (_makingAhead.Advance(AheadObjectsPerFrame, AheadSettingsPerFrame) is not { } copy) return true;
+        if (_makingAhead.Advance(AheadPartsPerFrame, AheadSettingsPerFrame) is not { } copy) return true;
         _madeAhead[template].Push((copy, template.Engine is null ? null : _makingAhead.TakeMap()));
         _aheadRoom.Clear();
         _aheadRoom.Add(template, 1);

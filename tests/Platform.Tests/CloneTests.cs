@@ -268,11 +268,12 @@ public class CloneTests
     }
 
     // Gaps in frames between copies: several in one frame, one while the copy made ahead is
-    // still being made, and one once it is ready.
+    // still being made (its parts, or its settings), and one once it is ready.
     [Theory]
     [InlineData(new[] { 0, 0, 0 })]
     [InlineData(new[] { 0, 1, 1, 2 })]
     [InlineData(new[] { 0, 40, 3, 40 })]
+    [InlineData(new[] { 0, 12, 13, 14, 15 })]
     public void A_template_kept_ready_gives_the_same_copies_and_scene_as_copying_it_anew(int[] gaps)
     {
         using var plain = TestEngine.Create();
