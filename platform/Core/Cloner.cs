@@ -262,13 +262,7 @@ internal static class Cloner
         foreach (var (src, dst) in map.Objects)
         {
             dst.Renew();
-            dst.Name = src.Name;
-            dst.Tag = src.Tag;
-            dst.SetActive(src.ActiveSelf);
-            var t = src.Transform;
-            dst.Transform.LocalPosition = t.LocalPosition;
-            dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
-            dst.Transform.LocalScale = t.LocalScale;
+            CopyObjectSettings(src, dst);
         }
         foreach (var (src, dst) in map.Components)
         {
@@ -292,19 +286,22 @@ internal static class Cloner
     {
         var walked = 0;
         if (!SameShape(source, map, ref walked) || walked != map.Objects.Count) return false;
-        foreach (var (src, dst) in map.Objects)
-        {
-            dst.Name = src.Name;
-            dst.Tag = src.Tag;
-            dst.SetActive(src.ActiveSelf);
-            var t = src.Transform;
-            dst.Transform.LocalPosition = t.LocalPosition;
-            dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
-            dst.Transform.LocalScale = t.LocalScale;
-        }
+        foreach (var (src, dst) in map.Objects) CopyObjectSettings(src, dst);
         foreach (var (src, dst) in map.Components) dst.Enabled = src.Enabled;
         CopySettings(map);
         return true;
+    }
+
+    /// <summary>An object's own settings, as a new copy gets them: name, tag, active flag and placement.</summary>
+    private static void CopyObjectSettings(GameObject src, GameObject dst)
+    {
+        dst.Name = src.Name;
+        dst.Tag = src.Tag;
+        dst.SetActive(src.ActiveSelf);
+        var t = src.Transform;
+        dst.Transform.LocalPosition = t.LocalPosition;
+        dst.Transform.LocalEulerAngles = t.LocalEulerAngles;
+        dst.Transform.LocalScale = t.LocalScale;
     }
 
     /// <summary>Whether the copy of <paramref name="src"/> in the map has, in order, the copies of
