@@ -16,19 +16,10 @@ namespace CutletDiner.Desktop.Tests;
 /// all along its edge.</para>
 /// </summary>
 [Collection("HostProcess")]
-public sealed class AtlasLookTests : IDisposable
+public sealed class AtlasLookTests : TempFolderTest
 {
     private const int MaxLevels = 2;
     private const double MaxShare = 0.01;
-
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
 
     public static TheoryData<string, string[], int[], string> Runs() => new()
     {

@@ -4,17 +4,8 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>The game playing itself (<c>--autoplay</c>) in the built game, headless and in the window.</summary>
 [Collection("HostProcess")]
-public sealed partial class AutoPlayTests : IDisposable
+public sealed partial class AutoPlayTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     [GeneratedRegex(@"AutoPlay: stage (\d): (\d+) points, target (\d+), (cleared|not cleared) \(grades ([\d ]*);")]
     private static partial Regex ResultLine();
 

@@ -14,19 +14,13 @@ namespace CutletDiner.Desktop.Tests;
 /// time is sampled once per displayed frame, the way the window samples the mouse.
 /// </summary>
 [Collection("Serial")]
-public sealed class FrameLoopTests : IDisposable
+public sealed class FrameLoopTests : TempFolderTest
 {
     private static readonly int[] s_rates = [30, 60, 144, 240];
 
-    private readonly string _dir = Host.TempDir();
     private readonly ITestOutputHelper _output;
 
     public FrameLoopTests(ITestOutputHelper output) => _output = output;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
 
     /// <summary>A pointer gesture in real time toward table 3: resting <see cref="StartBack"/>
     /// units short of the tray's middle until <see cref="MoveAt"/>, then moving at a steady
@@ -155,7 +149,7 @@ public sealed class FrameLoopTests : IDisposable
     private HostSession NewSession(InputScript? script = null)
     {
         ResetSave();
-        var options = new HostOptions { Scene = "PlayScene", Seed = 7, SaveDirectory = Path.Combine(_dir, "save-" + Guid.NewGuid().ToString("N")) };
+        var options = new HostOptions { Scene = "PlayScene", Seed = 7, SaveDirectory = Path.Combine(Dir, "save-" + Guid.NewGuid().ToString("N")) };
         var session = new HostSession(options, script, 600, 900, audio: null, live: null);
         session.Log.WriteToStandardError = false;
         return session;

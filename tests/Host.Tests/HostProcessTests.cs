@@ -4,17 +4,8 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>The built game, launched as a child process the way a player or a bug report runs it.</summary>
 [Collection("HostProcess")]
-public sealed class HostProcessTests : IDisposable
+public sealed class HostProcessTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     private string[] Common(params string[] more) => ["--save-dir", F("save"), "--log", F("run.log"), .. more];
 
     [WindowFact]

@@ -11,20 +11,11 @@ namespace CutletDiner.Desktop.Tests;
 /// second run opens the top menu on the same save folder.
 /// </summary>
 [Collection("HostProcess")]
-public sealed class ProgressAcrossRunsTests : IDisposable
+public sealed class ProgressAcrossRunsTests : TempFolderTest
 {
     // World positions of the top menu: the welcome's close button (made at (0, 1)) and Play.
     private const string SkipWelcome = "40 tap world 2.05 3.45";
     private const string PressPlay = "70 tap world 1.55 -3.25";
-
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
 
     // Each run opens straight on the top menu, past the start scene and the splash, so the taps
     // and frame counts below are the top menu's own.

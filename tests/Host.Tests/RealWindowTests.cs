@@ -9,19 +9,10 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>The game as a player has it: the real X pointer in the real window.</summary>
 [Collection("HostProcess")]
-public sealed class RealWindowTests : IDisposable
+public sealed class RealWindowTests : TempFolderTest
 {
     private const int Width = 600;
     private const int Height = 900;
-
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
 
     /// <summary>Window pixels of a world point of the play scene in a 600 × 900 window.</summary>
     private static (int X, int Y) Pixel(Vector2 world)
@@ -192,7 +183,7 @@ public sealed class RealWindowTests : IDisposable
 
     /// <summary>Runs a shell script inside its own Xvfb with a silent sound device.</summary>
     private HostRun RunUnderXvfb(string script) =>
-        RunProcess(Host.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], _dir, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        RunProcess(Host.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], Dir, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
 
     private static HostRun RunProcess(string program, IEnumerable<string> args, string workingDirectory, IDictionary<string, string>? environment = null)
     {

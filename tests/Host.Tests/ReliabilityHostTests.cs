@@ -11,17 +11,8 @@ namespace CutletDiner.Desktop.Tests;
 /// arguments out of range. Nothing may lose progress or end in a stack trace.
 /// </summary>
 [Collection("HostProcess")]
-public sealed class ReliabilityHostTests : IDisposable
+public sealed class ReliabilityHostTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     private const string GoodRecord = "TONKATSU,CURRENT_STAGE,5,i,EVALUATION,400,i,PlayCount,3,i,PlayDay,18,i,IsFirstLaunch,-1,i,PlayDate,20250418,i";
 
     /// <summary>A save folder holding progress at stage 5 with 400 points.</summary>
@@ -252,7 +243,7 @@ public sealed class ReliabilityHostTests : IDisposable
         NoCrash(run);
         Assert.Contains($"Host: dump of frame 5 to {target} failed", run.StdErr, StringComparison.Ordinal);
         Assert.True(File.Exists(F("ok.json")));
-        Assert.Empty(Directory.GetFiles(_dir, "*.part"));
+        Assert.Empty(Directory.GetFiles(Dir, "*.part"));
     }
 
     [WindowFact]

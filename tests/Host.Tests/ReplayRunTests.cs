@@ -4,17 +4,8 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>A play recorded by one run of the built game and watched with --replay by another.</summary>
 [Collection("HostProcess")]
-public sealed class ReplayRunTests : IDisposable
+public sealed class ReplayRunTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     /// <summary>The objects and values of a dump that belong to the play, not to the replay's overlay.</summary>
     private static string PlayPart(string file)
     {

@@ -4,20 +4,13 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>What --stats measures: the frames asked for, and how much a steady frame allocates.</summary>
 [Collection("HostProcess")]
-public sealed class RunStatsTests : IDisposable
+public sealed class RunStatsTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void Stats_cover_exactly_the_frames_asked_for_and_are_written_when_the_run_ends()
     {
-        var stats = Path.Combine(_dir, "stats.json");
-        var run = Host.Headless("--save-dir", Path.Combine(_dir, "save"), "--fixed-step", "--scene", "TutorialScene",
+        var stats = Path.Combine(Dir, "stats.json");
+        var run = Host.Headless("--save-dir", Path.Combine(Dir, "save"), "--fixed-step", "--scene", "TutorialScene",
             "--frames", "120", "--stats", $"61-100:{stats}");
         Assert.True(run.ExitCode == 0, run.ToString());
 

@@ -13,17 +13,8 @@ namespace CutletDiner.Desktop.Tests;
 /// full counts recorded in docs/RELIABILITY.md.
 /// </summary>
 [Collection("HostProcess")]
-public sealed class SaveFaultRunTests : IDisposable
+public sealed class SaveFaultRunTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     private string Save => F("save");
 
     private string Prefs => Path.Combine(Save, KeyValueStore.FileName);

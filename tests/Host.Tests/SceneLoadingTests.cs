@@ -9,15 +9,8 @@ namespace CutletDiner.Desktop.Tests;
 /// sound backend decode nothing on demand (exact counts from --stats).
 /// </summary>
 [Collection("HostProcess")]
-public sealed class SceneLoadingTests : IDisposable
+public sealed class SceneLoadingTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     public static TheoryData<string, string[]> Runs() => new()
     {
         { "busy play of stage 8", ["--scene", "PlayScene", "--stage", "8", "--frames", "3300", "--script", "COOK"] },
@@ -28,9 +21,9 @@ public sealed class SceneLoadingTests : IDisposable
     [MemberData(nameof(Runs))]
     public void Nothing_is_decoded_in_a_frame_of_play(string run, string[] args)
     {
-        var stats = Path.Combine(_dir, "stats.json");
+        var stats = Path.Combine(Dir, "stats.json");
         args = Array.ConvertAll(args, a => a == "COOK" ? Host.Script("cook-loop.txt") : a);
-        var run1 = Host.Run(window: true, [.. args, "--fixed-step", "--save-dir", Path.Combine(_dir, "save"), "--stats", $"1:{stats}"]);
+        var run1 = Host.Run(window: true, [.. args, "--fixed-step", "--save-dir", Path.Combine(Dir, "save"), "--stats", $"1:{stats}"]);
         Assert.True(run1.ExitCode == 0, run + ": " + run1);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));

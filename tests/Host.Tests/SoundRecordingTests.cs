@@ -4,29 +4,22 @@ namespace CutletDiner.Desktop.Tests;
 
 /// <summary>What the window really plays, recorded through OpenAL's wave-file driver.</summary>
 [Collection("HostProcess")]
-public sealed class SoundRecordingTests : IDisposable
+public sealed class SoundRecordingTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     private float RecordPeak(string script) => Peak(Record("DemoScene", script).Samples);
 
     /// <summary>Runs <paramref name="scene"/> in the window with the script, recording what it plays;
     /// returns the run and the first channel of the recording.</summary>
     private (HostRun Run, float[] Samples, int Rate) Record(string scene, string script, string? assets = null)
     {
-        var wav = Path.Combine(_dir, "out.wav");
-        var conf = Path.Combine(_dir, "alsoft.conf");
+        var wav = Path.Combine(Dir, "out.wav");
+        var conf = Path.Combine(Dir, "alsoft.conf");
         File.WriteAllText(conf, $"[wave]\nfile = {wav}\n");
-        var scriptFile = Path.Combine(_dir, "script.txt");
+        var scriptFile = Path.Combine(Dir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var env = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
         if (assets is not null) env["CUTLET_ASSETS"] = assets;
-        var run = Host.Run(window: true, ["--scene", scene, "--save-dir", Path.Combine(_dir, "save"), "--script", scriptFile], env);
+        var run = Host.Run(window: true, ["--scene", scene, "--save-dir", Path.Combine(Dir, "save"), "--script", scriptFile], env);
         Assert.True(run.ExitCode == 0, run.ToString());
         var (samples, rate) = ReadFirstChannel(wav);
         return (run, samples, rate);
@@ -78,7 +71,7 @@ public sealed class SoundRecordingTests : IDisposable
     private string AssetsWithMusic(string name, byte[] content)
     {
         var real = Path.Combine(Host.RepoRoot, "assets");
-        var copy = Path.Combine(_dir, "assets");
+        var copy = Path.Combine(Dir, "assets");
         Directory.CreateDirectory(Path.Combine(copy, "Sounds", "BGM"));
         foreach (var entry in Directory.EnumerateFileSystemEntries(real))
             if (Path.GetFileName(entry) != "Sounds") Link(entry, Path.Combine(copy, Path.GetFileName(entry)));

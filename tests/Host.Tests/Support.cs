@@ -142,3 +142,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!Host.HasXvfb) Skip = "xvfb-run is not installed (./test.sh installs it: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).";
     }
 }
+
+/// <summary>A test class whose every test has a fresh folder of its own (<see cref="Dir"/>, files
+/// in it by <see cref="F"/>), deleted when the test is over.</summary>
+public abstract class TempFolderTest : IDisposable
+{
+    protected string Dir { get; } = Host.TempDir();
+
+    protected string F(string name) => Path.Combine(Dir, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -13,17 +13,8 @@ namespace CutletDiner.Desktop.Tests;
 /// an exception, and its scene must not pile up objects.
 /// </summary>
 [Collection("HostProcess")]
-public sealed class WindowMonkeyTests : IDisposable
+public sealed class WindowMonkeyTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     [PointerWindowFact]
@@ -102,7 +93,7 @@ public sealed class WindowMonkeyTests : IDisposable
             finish
             """);
 
-        var psi = new ProcessStartInfo(Host.XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _dir };
+        var psi = new ProcessStartInfo(Host.XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Dir };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", F("monkey.sh") }) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(psi)!;

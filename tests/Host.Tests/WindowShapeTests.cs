@@ -6,17 +6,8 @@ namespace CutletDiner.Desktop.Tests;
 /// things out there (customers walking in from above the dining room, the map strip).
 /// </summary>
 [Collection("HostProcess")]
-public sealed class WindowShapeTests : IDisposable
+public sealed class WindowShapeTests : TempFolderTest
 {
-    private readonly string _dir = Host.TempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string F(string name) => Path.Combine(_dir, name);
-
     [WindowFact]
     public void Tall_and_wide_windows_draw_nothing_of_the_world_beside_the_base_layout()
     {
