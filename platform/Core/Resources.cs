@@ -199,7 +199,7 @@ public sealed class Resources
 
     /// <summary>
     /// Builds the templates <see cref="RegisterPreload"/> names for <paramref name="scene"/> and
-    /// makes a throwaway copy of each (see <see cref="Cloner.Warm"/>), so that the first copy of
+    /// makes a throwaway copy of each not copied before (see <see cref="Cloner.Warm"/>), so that the first copy of
     /// each in a frame of play (a kind of customer's first arrival, the first flower of a rating)
     /// costs no more than any later one. The scene manager calls it when the scene has loaded.
     /// </summary>
@@ -207,9 +207,12 @@ public sealed class Resources
     {
         if (!_preloads.TryGetValue(scene, out var entries)) return;
         foreach (var entry in entries)
-            if (entry.StartsWith("Prefabs/", StringComparison.Ordinal) && LoadTemplate(entry) is { } template)
+            if (entry.StartsWith("Prefabs/", StringComparison.Ordinal) && LoadTemplate(entry) is { } template && _warmed.Add(template))
                 Cloner.Warm(template);
     }
+
+    // Templates copied once already: what the throwaway copy warms stays warm.
+    private readonly HashSet<GameObject> _warmed = new();
 
     /// <summary>
     /// Everything <paramref name="scene"/> is known to show and play, so that a host can decode it
