@@ -113,9 +113,12 @@ public static class PngDecoder
             if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
             int width = 0, height = 0, channels = 0;
             var idatLength = 0;
-            // First pass: the header, and how much compressed data there is.
-            for (var at = 8; at + 8 <= png.Length;)
+            // First pass: the header, and how much compressed data there is; the image ends at
+            // its IEND chunk (whatever follows is not read).
+            var end = 8;
+            while (end + 8 <= png.Length)
             {
+                var at = end;
                 var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
                 var type = png.Slice(at + 4, 4);
                 if (length < 0 || at + 12 + (long)length > png.Length) throw new InvalidDataException("a PNG chunk runs past the end of the file");
@@ -134,13 +137,14 @@ public static class PngDecoder
                 }
                 else if (type.SequenceEqual("IDAT"u8)) idatLength += length;
                 else if (type.SequenceEqual("IEND"u8)) break;
-                at += 12 + length;
+                end += 12 + length;
             }
             if (channels == 0 || idatLength == 0) throw new InvalidDataException("PNG without header or image data");
 
             var compressed = Buffers.Ensure(ref buffers.Compressed, idatLength);
             var filled = 0;
-            for (var at = 8; at + 8 <= png.Length;)
+            // Second pass, over the chunks the first one checked: up to the end of the image.
+            for (var at = 8; at < end;)
             {
                 var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
                 if (png.Slice(at + 4, 4).SequenceEqual("IDAT"u8))

@@ -230,6 +230,19 @@ public sealed class PictureBandTests
         Assert.InRange(reader.RowsRead, 10, reader.Height - 1);
     }
 
+    [Fact]
+    public void Bytes_after_the_end_of_the_image_are_not_read()
+    {
+        // After IEND: a chunk head claiming -12 bytes (which would step back onto itself) and an
+        // "IDAT" larger than the file.
+        var png = Png("Sprites/Char/heart.png");
+        byte[] junk = [0xFF, 0xFF, 0xFF, 0xF4, (byte)'j', (byte)'u', (byte)'n', (byte)'k', 0, 0, 0x10, 0, (byte)'I', (byte)'D', (byte)'A', (byte)'T', 1, 2, 3];
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var clean));
+        var expected = clean.Pixels.AsSpan(0, clean.ByteCount).ToArray();
+        Assert.True(PngDecoder.TryDecode([.. png, .. junk], new PngDecoder.Buffers(), out var trailed));
+        Assert.True(expected.AsSpan().SequenceEqual(trailed.Pixels.AsSpan(0, trailed.ByteCount)));
+    }
+
     private static byte[] Png(string picture) =>
         picture == "RGB" ? PictureBorderTests.RgbPng(7, 5) : File.ReadAllBytes(Path.Combine(Host.RepoRoot, "assets", picture));
 
