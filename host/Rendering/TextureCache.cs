@@ -339,7 +339,7 @@ public sealed class TextureCache : IDisposable
                         free.Wait();
                     }
                 }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                catch (Exception e) when (Unreadable(e))
                 {
                     // In the slot the failed band would have taken.
                     decoded.Add(new Decoded(picture, null, 0, 0, true, e, free));
@@ -466,7 +466,8 @@ public sealed class TextureCache : IDisposable
             done.Free.Release();
         }
         // A kind of PNG our reader leaves to MonoGame's.
-        if (done.Unsupported) held = DecodeNow(job with { Page = null });
+        // (A small picture moving onto its page keeps the texture it has.)
+        if (done.Unsupported && !job.Moving) held = DecodeNow(job with { Page = null });
         if (!job.Moving) DecodedWithScene++;
         // A small picture that could not be moved onto its page stays on its own texture.
         var keepOld = job.Moving && held.Page is null;
@@ -507,6 +508,11 @@ public sealed class TextureCache : IDisposable
         return picture.Border == 0 ? Held.Alone(texture) : new Held(texture, inner, false, null);
     }
 
+    /// <summary>What reading a picture throws for a file that is missing, unreadable or not a
+    /// picture we can draw: the picture is then a plain quad, on a worker as on the main thread.</summary>
+    private static bool Unreadable(Exception e) =>
+        e is IOException or InvalidOperationException or ArgumentException or NotSupportedException or InvalidDataException or UnauthorizedAccessException;
+
     /// <summary>Decodes on this thread into a texture of its own: our own reader for our own
     /// files, MonoGame's for any other PNG.</summary>
     private Held DecodeNow(Job job)
@@ -518,7 +524,7 @@ public sealed class TextureCache : IDisposable
             texture.SetData(image.Pixels, 0, image.ByteCount);
             return Held.Alone(texture);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (Unreadable(e))
         {
             _log.Warning($"Rendering: cannot load \"{job.Path}\" ({e.Message}).");
             return Held.Missing;
