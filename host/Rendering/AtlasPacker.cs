@@ -104,7 +104,12 @@ public static class AtlasPacker
         Try(maxSide);
         var fine = Math.Max(1, coarse / FineWidths);
         var around = bestWidth;
-        for (var width = around - coarse + fine; width < around + coarse; width += fine) Try(width);
+        for (var width = around - coarse + fine; width < around + coarse; width += fine)
+        {
+            // Widths past either end would be clamped to one the coarse pass has tried.
+            if (width < widest || width > maxSide || width == around) continue;
+            Try(width);
+        }
         return best!;
     }
 
