@@ -242,7 +242,14 @@ public sealed class DynamicStreamOutput : IStreamOutput
     public DynamicStreamOutput(int sampleRate, int channels)
     {
         _instance = new DynamicSoundEffectInstance(sampleRate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        _onNeeded = (_, _) => BufferNeeded?.Invoke();
+        _onNeeded = (_, _) =>
+        {
+            // Raised from the game's tick, outside the sound backend's guard: a failure here must
+            // not end the run. The frame's own top-up, guarded, meets it a moment later and turns
+            // the sound off with a warning.
+            try { BufferNeeded?.Invoke(); }
+            catch (Exception) { }
+        };
         _instance.BufferNeeded += _onNeeded;
     }
 
