@@ -218,10 +218,7 @@ public class Customer : Component
     private void SetBody(Mood mood)
     {
         if (mBody is null) return;
-        var kind = (int)CharacterType;
-        mBody.Sprite = Resources.LoadSprite(kind >= 0 && kind < sBodyPaths.Length
-            ? sBodyPaths[kind][(int)mood]
-            : "Sprites/Char/" + getCharName() + sMoodEndings[(int)mood]);
+        mBody.Sprite = Resources.LoadSprite(sBodyPaths[(int)CharacterType][(int)mood]);
     }
 
     /// <summary>Shows the ordered menu's picture in the bubble.</summary>
