@@ -126,6 +126,19 @@ public sealed class DesktopGame : Game
             return;
         }
 
+        // A window that now shows the pictures at another size loads them again at that size.
+        if (_renderer is { } renderer && _warmedLoads == _session.SceneLoads)
+        {
+            var now = BackBufferSize();
+            var halved = renderer.HalvesPicturesAt(now.X, now.Y);
+            if (halved != renderer.Textures.HalfSize)
+            {
+                renderer.Textures.HalfSize = halved;
+                renderer.Textures.LoadScene(_sceneSprites);
+                _presentsBeforeTrim = PresentsBeforeTrim;
+            }
+        }
+
         // The scene just loaded holds still until its pictures are decoded and uploaded.
         if (_renderer is { Textures.Loading: true } r)
         {
@@ -285,6 +298,8 @@ public sealed class DesktopGame : Game
         _sceneSprites.Clear();
         _sceneClips.Clear();
         engine.Resources.CollectScene(engine.Scenes.CurrentSceneName, Texts.Language, _sceneSprites, _sceneClips);
+        var size = BackBufferSize();
+        _renderer.Textures.HalfSize = _renderer.HalvesPicturesAt(size.X, size.Y);
         _renderer.Textures.LoadScene(_sceneSprites);
         // The graphics device deletes released textures a couple of presents later.
         _presentsBeforeTrim = PresentsBeforeTrim;

@@ -25,6 +25,8 @@ public static class PngDecoder
         internal byte[] Row = [];
         internal byte[] Previous = [];
         internal byte[] Line = [];
+        internal byte[] Upper = [];
+        internal byte[] Lower = [];
 
         internal static byte[] Ensure(ref byte[] buffer, int length)
         {
@@ -48,16 +50,16 @@ public static class PngDecoder
     }
 
     /// <summary>Reads and decodes <paramref name="file"/> whole, with <paramref name="border"/>
-    /// pixels of its edges repeated around it. False for a PNG of a kind this reader does not
+    /// pixels of its edges repeated around it (at half its size with <paramref name="halve"/>). False for a PNG of a kind this reader does not
     /// handle; a damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0) =>
-        TryDecode(ReadFile(file, buffers), buffers, out image, border);
+    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0, bool halve = false) =>
+        TryDecode(ReadFile(file, buffers), buffers, out image, border, halve);
 
-    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0)
+    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0, bool halve = false)
     {
         image = default;
         using var reader = new Reader(buffers);
-        if (!reader.Open(png, border)) return false;
+        if (!reader.Open(png, border, halve)) return false;
         var pixels = Buffers.Ensure(ref buffers.Raw, reader.Width * reader.Height * 4);
         reader.ReadRows(pixels, reader.Height);
         image = new Image(reader.Width, reader.Height, pixels, border);
@@ -78,13 +80,19 @@ public static class PngDecoder
     /// One picture's rows, premultiplied RGBA, in order from the top: <see cref="Open"/> reads the
     /// header, each <see cref="ReadRows"/> the next rows of the framed block (<see cref="Width"/> ×
     /// <see cref="Height"/>, the picture plus its border). Beyond the caller's buffers it holds
-    /// only a row or two of the picture, however large the picture is.
+    /// only a row or two of the picture, however large the picture is. Halved, each pixel is the
+    /// mean of a 2 × 2 block of the file's (premultiplied, so that edges against transparency stay
+    /// clean; the last column or row of an odd side stands for its block alone).
     /// </summary>
     public sealed class Reader(Buffers buffers) : IDisposable
     {
         private ZLibStream? _inflate;
         private int _pictureWidth;
         private int _pictureHeight;
+        private int _fileWidth;
+        private int _fileHeight;
+        private int _fileRowsDecoded;
+        private bool _halve;
         private int _channels;
         private int _border;
         private int _decoded;
@@ -102,10 +110,11 @@ public static class PngDecoder
         public int RowsLeft => Height - RowsRead;
 
         /// <summary>Starts on <paramref name="png"/> (whose image data it copies: the span may go
-        /// at once), to be framed by <paramref name="border"/> pixels repeating its edge. False for a
+        /// at once), to be framed by <paramref name="border"/> pixels repeating its edge, at half its
+        /// size (rounded up) with <paramref name="halve"/>. False for a
         /// PNG of a kind this reader does not handle; a damaged file throws
         /// <see cref="InvalidDataException"/>.</summary>
-        public bool Open(ReadOnlySpan<byte> png, int border = 0)
+        public bool Open(ReadOnlySpan<byte> png, int border = 0, bool halve = false)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(border);
             _inflate?.Dispose();
@@ -154,6 +163,15 @@ public static class PngDecoder
                 }
                 at += 12 + length;
             }
+            _fileWidth = width;
+            _fileHeight = height;
+            _fileRowsDecoded = 0;
+            _halve = halve;
+            if (halve)
+            {
+                width = (width + 1) / 2;
+                height = (height + 1) / 2;
+            }
             _pictureWidth = width;
             _pictureHeight = height;
             _channels = channels;
@@ -162,10 +180,15 @@ public static class PngDecoder
             Width = width + 2 * border;
             Height = height + 2 * border;
             RowsRead = 0;
-            var stride = width * channels;
+            var stride = _fileWidth * channels;
             Buffers.Ensure(ref buffers.Row, stride + 1);
             Buffers.Ensure(ref buffers.Previous, stride).AsSpan(0, stride).Clear();
             Buffers.Ensure(ref buffers.Line, Width * 4);
+            if (halve)
+            {
+                Buffers.Ensure(ref buffers.Upper, _fileWidth * 4);
+                Buffers.Ensure(ref buffers.Lower, _fileWidth * 4);
+            }
             _inflate = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress);
             return true;
         }
@@ -193,11 +216,45 @@ public static class PngDecoder
             return rows;
         }
 
-        /// <summary>Inflates and unfilters the picture's next row into <paramref name="line"/> as
-        /// premultiplied RGBA, framed by its edge pixels.</summary>
+        /// <summary>The picture's next row into <paramref name="line"/> as premultiplied RGBA, framed
+        /// by its edge pixels: the file's next row, or halved the mean of its next two.</summary>
         private void DecodeRow(Span<byte> line)
         {
-            var stride = _pictureWidth * _channels;
+            var dst = line.Slice(_border * 4, _pictureWidth * 4);
+            if (!_halve) DecodeFileRow(dst);
+            else
+            {
+                var upper = buffers.Upper.AsSpan(0, _fileWidth * 4);
+                var lower = buffers.Lower.AsSpan(0, _fileWidth * 4);
+                DecodeFileRow(upper);
+                // An odd height's last row stands for its pair alone.
+                if (_fileRowsDecoded < _fileHeight) DecodeFileRow(lower);
+                else upper.CopyTo(lower);
+                var lastColumn = (_fileWidth - 1) * 4;
+                for (var x = 0; x < _pictureWidth; x++)
+                {
+                    var a = x * 8;
+                    var b = Math.Min(a + 4, lastColumn);
+                    var o = x * 4;
+                    for (var c = 0; c < 4; c++)
+                        dst[o + c] = (byte)((upper[a + c] + upper[b + c] + lower[a + c] + lower[b + c] + 2) >> 2);
+                }
+            }
+            var first = line.Slice(_border * 4, 4);
+            var last = line.Slice((_border + _pictureWidth - 1) * 4, 4);
+            for (var b = 1; b <= _border; b++)
+            {
+                first.CopyTo(line.Slice((_border - b) * 4, 4));
+                last.CopyTo(line.Slice((_border + _pictureWidth - 1 + b) * 4, 4));
+            }
+            _decoded++;
+        }
+
+        /// <summary>Inflates and unfilters the file's next row into <paramref name="dst"/> as
+        /// premultiplied RGBA.</summary>
+        private void DecodeFileRow(Span<byte> dst)
+        {
+            var stride = _fileWidth * _channels;
             var row = buffers.Row.AsSpan(0, stride + 1);
             if (_inflate!.ReadAtLeast(row, row.Length, throwOnEndOfStream: false) < row.Length)
                 throw new InvalidDataException("PNG image data ends early");
@@ -205,7 +262,6 @@ public static class PngDecoder
             var filtered = row[1..];
             UnfilterRow(row[0], filtered, previous, _channels);
             filtered.CopyTo(previous);
-            var dst = line.Slice(_border * 4, _pictureWidth * 4);
             if (_channels == 4)
             {
                 // Premultiplied, as MonoGame's own reader does (c × a / 255).
@@ -228,14 +284,7 @@ public static class PngDecoder
                     dst[o + 3] = 255;
                 }
             }
-            var first = line.Slice(_border * 4, 4);
-            var last = line.Slice((_border + _pictureWidth - 1) * 4, 4);
-            for (var b = 1; b <= _border; b++)
-            {
-                first.CopyTo(line.Slice((_border - b) * 4, 4));
-                last.CopyTo(line.Slice((_border + _pictureWidth - 1 + b) * 4, 4));
-            }
-            _decoded++;
+            _fileRowsDecoded++;
         }
 
         public void Dispose()

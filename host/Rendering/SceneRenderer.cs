@@ -33,11 +33,28 @@ public sealed class SceneRenderer : IDisposable
         var atlases = Environment.GetEnvironmentVariable(AtlasSwitch) != "0";
         if (!atlases) log.Info($"Rendering: {AtlasSwitch}=0: atlases off, every picture a texture of its own.");
         _textures = new TextureCache(device, log, atlases);
+        // CUTLET_HALF=0 (for comparisons only) keeps every picture whole in small windows too.
+        _halves = Environment.GetEnvironmentVariable(HalfSwitch) != "0";
+        if (!_halves) log.Info($"Rendering: {HalfSwitch}=0: pictures whole in every window.");
         _text = new TextRenderer(assetRoot, log);
     }
 
     /// <summary>The environment variable that turns atlases off when it is "0".</summary>
     public const string AtlasSwitch = "CUTLET_ATLAS";
+
+    /// <summary>The environment variable that keeps pictures whole in small windows when it is "0".</summary>
+    public const string HalfSwitch = "CUTLET_HALF";
+
+    /// <summary>The base layout every scene shows, in pixels: its pictures are drawn for it.</summary>
+    public const int BaseWidth = 1280, BaseHeight = 1920;
+
+    private readonly bool _halves;
+
+    /// <summary>Whether a back buffer of <paramref name="width"/> × <paramref name="height"/> shows
+    /// the base layout at half its size or less whichever way a scene fits it, so that the
+    /// pictures can be held at half their size (<see cref="TextureCache.HalfSize"/>) with nothing
+    /// lost on screen.</summary>
+    public bool HalvesPicturesAt(int width, int height) => _halves && width * 2 <= BaseWidth && height * 2 <= BaseHeight;
 
     public TextureCache Textures => _textures;
 

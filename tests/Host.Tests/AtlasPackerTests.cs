@@ -166,26 +166,30 @@ public sealed class PictureBorderTests
 }
 
 /// <summary>A picture read a band of rows at a time, as the background loading uploads it, is the
-/// picture read whole, whatever the band's height; and reading a large one never holds it whole.</summary>
+/// picture read whole, whatever the band's height (halved too); and reading a large one never holds
+/// it whole.</summary>
 public sealed class PictureBandTests
 {
-    public static TheoryData<string, int, int> Cases() => new()
+    public static TheoryData<string, int, int, bool> Cases() => new()
     {
-        { "Sprites/Dining/floor.png", 1, 51 },
-        { "Sprites/Dining/floor.png", 1, 1 },
-        { "Sprites/Char/heart.png", 3, 4 },
-        { "Sprites/Splash/nabe.png", 0, 10_000 },
-        { "RGB", 2, 3 },
+        { "Sprites/Dining/floor.png", 1, 51, false },
+        { "Sprites/Dining/floor.png", 1, 1, false },
+        { "Sprites/Char/heart.png", 3, 4, false },
+        { "Sprites/Splash/nabe.png", 0, 10_000, false },
+        { "RGB", 2, 3, false },
+        { "Sprites/Dining/floor.png", 1, 51, true },
+        { "Sprites/Splash/nabe.png", 1, 7, true },
+        { "RGB", 2, 1, true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Bands_of_rows_make_the_whole_picture(string picture, int border, int rows)
+    public void Bands_of_rows_make_the_whole_picture(string picture, int border, int rows, bool halve)
     {
         var png = Png(picture);
-        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole, border));
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole, border, halve));
         using var reader = new PngDecoder.Reader(new PngDecoder.Buffers());
-        Assert.True(reader.Open(png, border));
+        Assert.True(reader.Open(png, border, halve));
         Assert.Equal((whole.Width, whole.Height), (reader.Width, reader.Height));
         var rowBytes = reader.Width * 4;
         var band = new byte[rows * rowBytes];
@@ -245,6 +249,51 @@ public sealed class PictureBandTests
 
     private static byte[] Png(string picture) =>
         picture == "RGB" ? PictureBorderTests.RgbPng(7, 5) : File.ReadAllBytes(Path.Combine(Host.RepoRoot, "assets", picture));
+
+    public static TheoryData<string, int> HalvedPictures() => new()
+    {
+        // RGBA with soft edges against transparency, sides even and odd.
+        { "Sprites/Char/heart.png", 1 },
+        { "Sprites/Splash/nabe.png", 0 },
+        // RGB, both sides odd (the last column and row stand alone) and both even.
+        { "RGB 7x5", 2 },
+        { "RGB 8x6", 1 },
+        { "RGB 1x1", 1 },
+    };
+
+    /// <summary>Halved, each pixel is the rounded mean of its 2 × 2 block of the whole picture's
+    /// premultiplied pixels (a block cut by an odd side is its one column or row counted twice),
+    /// and the border repeats the halved picture's edge.</summary>
+    [Theory]
+    [MemberData(nameof(HalvedPictures))]
+    public void A_halved_picture_is_the_mean_of_each_block_of_four(string picture, int border)
+    {
+        byte[] png;
+        if (picture.StartsWith("RGB ", StringComparison.Ordinal))
+        {
+            var sides = picture[4..].Split('x');
+            png = PictureBorderTests.RgbPng(int.Parse(sides[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(sides[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else png = Png(picture);
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole));
+        var full = whole.Pixels.AsSpan(0, whole.ByteCount).ToArray();
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var half, border, halve: true));
+        var (w, h) = ((whole.Width + 1) / 2, (whole.Height + 1) / 2);
+        Assert.Equal((w, h, w + 2 * border, h + 2 * border), (half.PictureWidth, half.PictureHeight, half.Width, half.Height));
+        for (var y = 0; y < half.Height; y++)
+            for (var x = 0; x < half.Width; x++)
+            {
+                var hx = Math.Clamp(x - border, 0, w - 1);
+                var hy = Math.Clamp(y - border, 0, h - 1);
+                for (var c = 0; c < 4; c++)
+                {
+                    int At(int fx, int fy) => full[(Math.Min(fy, whole.Height - 1) * whole.Width + Math.Min(fx, whole.Width - 1)) * 4 + c];
+                    var want = (At(2 * hx, 2 * hy) + At(2 * hx + 1, 2 * hy) + At(2 * hx, 2 * hy + 1) + At(2 * hx + 1, 2 * hy + 1) + 2) / 4;
+                    var got = half.Pixels[(y * half.Width + x) * 4 + c];
+                    Assert.True(want == got, $"{picture}: channel {c} of pixel ({x}, {y}) is {got}, the mean of its block {want}");
+                }
+            }
+    }
 
     /// <summary>The PNG with its image data (its IDAT chunks together) cut to its first half.</summary>
     internal static byte[] CutImageData(byte[] png)
