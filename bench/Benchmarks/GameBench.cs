@@ -98,6 +98,7 @@ internal static class GameBench
 
     /// <summary>The game's switch that draws every picture from a texture of its own, as before atlas pages.</summary>
     private static readonly Dictionary<string, string> s_atlasOff = new() { ["CUTLET_ATLAS"] = "0" };
+    private static readonly Dictionary<string, string> s_wholePictures = new() { ["CUTLET_HALF"] = "0" };
 
     /// <summary>The same minute in a real window beside the bare program drawing as much.</summary>
     /// <param name="atlasOffToo">Each round also plays the minute with atlas pages off (<c>CUTLET_ATLAS=0</c>).</param>
@@ -236,6 +237,7 @@ internal static class GameBench
         var barePublished = new List<double>();
         var session = new List<double>();
         var sessionPublished = new List<double>();
+        var sessionWhole = new List<double>();
         // A player's first minutes from a fresh save, the bot playing: splash, top menu (the
         // scene with the most pictures), a play of stage 1, its result, into the play of stage 2.
         string[] sessionArgs = ["--fixed-step", "--autoplay", "--frames", SessionFrames.ToString(CultureInfo.InvariantCulture)];
@@ -250,6 +252,8 @@ internal static class GameBench
             if (atlasOffToo)
                 off.Add(GameRuns.RunGame(playArgs, $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
             session.Add(GameRuns.RunGame(sessionArgs, "1", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
+            // The same with the pictures whole, as a window larger than 640 × 960 holds them.
+            sessionWhole.Add(GameRuns.RunGame(sessionArgs, "1", s_timeout, s_wholePictures).Get("peakWorkingSetBytes") / (1 << 20));
             if (published)
             {
                 sessionPublished.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, sessionArgs, "1", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
@@ -272,6 +276,7 @@ internal static class GameBench
         }
         var sm = Median(session);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a player's first {SessionFrames / 60} s from a fresh save (splash, top menu, stage 1 and its result, into stage 2; the bot playing), against the bare program's above: plain build {sm:0} MB (difference {sm - bm:0} MB){(published ? string.Create(CultureInfo.InvariantCulture, $", as published {Median(sessionPublished):0} MB (difference {Median(sessionPublished) - bp:0} MB)") : "")}{what}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the same session with every picture whole (CUTLET_HALF=0, as a window over 640 × 960 holds them), plain build: {Median(sessionWhole):0} MB (difference {Median(sessionWhole) - bm:0} MB)"));
         if (off.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game with atlas pages off (CUTLET_ATLAS=0): {Median(off):0} MB (difference to bare {Median(off) - bm:0} MB)"));
     }
