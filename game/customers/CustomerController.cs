@@ -42,7 +42,10 @@ public class CustomerController : Component
 
     protected override void Awake()
     {
-        mStageInfo = CommonUtils.getStageInfo(SaveData.PlayStage);
+        // The schedule's lists are read here, once, and not again at each arrival.
+        var stage = CommonUtils.getStageInfo(SaveData.PlayStage);
+        mArrivals = stage is null ? [] : ReadSchedule(stage);
+        mStageInfo = stage;
         // A flower and an anger mark for each customer there can be at once, made while the play
         // loads: a rating in the middle of the play makes one again instead of a new one.
         if (Resources.LoadTemplate(CustomerContent.FlowerTemplate) is { } flower
@@ -57,12 +60,9 @@ public class CustomerController : Component
     {
         if (mStageInfo is null) return;
         Span<bool> named = stackalloc bool[sTemplatePaths.Length];
-        foreach (var entry in mStageInfo.PlayInfoList)
-        {
-            var kinds = entry.CharTypeCandidates.AsSpan();
-            for (var i = 0; i < Count(kinds); i++)
-                if (KindOf(Item(kinds, i)) is { } kind) named[(int)kind] = true;
-        }
+        foreach (var arrival in mArrivals)
+            foreach (var kind in arrival.Kinds)
+                if (kind is { } k) named[(int)k] = true;
         for (var k = 0; k < named.Length; k++)
         {
             if (!named[k]) continue;
@@ -86,8 +86,7 @@ public class CustomerController : Component
         if (Time.IsTimeScaleZero) return;
         mElapsedTime += Time.DeltaTime;
         if (mStageInfo is null || mStageInfoIndex >= mStageInfo.PlayInfoList.Count) return;
-        var entry = mStageInfo.PlayInfoList[mStageInfoIndex];
-        if (entry.CreationTime > mElapsedTime) return;
+        if (mStageInfo.PlayInfoList[mStageInfoIndex].CreationTime > mElapsedTime) return;
 
         // Every object tagged "Customer" takes a place, also one without a customer component
         // (which holds no table).
@@ -97,7 +96,7 @@ public class CustomerController : Component
         var table = Engine.Random.Range(1, 4);
         while (IsTableTaken(table)) table = Engine.Random.Range(1, 4);
 
-        CreateNewChar(entry, table);
+        CreateNewChar(mArrivals[mStageInfoIndex], table);
         mStageInfoIndex++;
     }
 
@@ -118,22 +117,17 @@ public class CustomerController : Component
         return false;
     }
 
-    private void CreateNewChar(PlayInfo entry, int table)
+    private void CreateNewChar(Arrival arrival, int table)
     {
-        // The entry's lists ("Man,Woman", "50,50", "Teishoku,Katsudon") are read in place.
-        var kinds = entry.CharTypeCandidates.AsSpan();
-        var rates = entry.AppearanceRates.AsSpan();
-        var menus = entry.Menu.AsSpan();
-
         var pick = 0;
-        var count = Count(kinds);
+        var count = arrival.Kinds.Length;
         if (count > 1)
         {
             var r = Engine.Random.Range(1, 99);
             var sum = 0;
             for (var i = 0; i < count; i++)
             {
-                sum += int.Parse(Item(rates, i), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                sum += arrival.Rates[i];
                 if (sum >= r)
                 {
                     pick = i;
@@ -141,13 +135,12 @@ public class CustomerController : Component
                 }
             }
         }
-        var kind = Item(kinds, pick);
 
-        if (KindOf(kind) is not { } type) return;
+        if (arrival.Kinds[pick] is not { } type) return;
 
         var template = Resources.LoadTemplate(sTemplatePaths[(int)type]);
         if (template is null) return;
-        mNext = new NewCustomer(type, MenuName(Item(menus, pick)), table, table switch
+        mNext = new NewCustomer(type, arrival.Menus[pick], table, table switch
         {
             1 => TablePosition1,
             2 => TablePosition2,
@@ -173,6 +166,41 @@ public class CustomerController : Component
         customer.ReservedTableNumber = mNext.Table;
         customer.StageIndex = mNext.StageIndex;
         customer.TablePosition = mNext.TablePosition;
+    }
+
+    /// <summary>A schedule entry's lists, read once when the play loads, item by item: the kind
+    /// (null for a name the game does not know), its weight and the menu it orders.</summary>
+    private sealed record Arrival(CharType?[] Kinds, int[] Rates, string[] Menus);
+
+    /// <summary>The entries of the stage's schedule, in its order, their lists read.</summary>
+    private Arrival[] mArrivals = [];
+
+    /// <summary>Reads the lists of every entry of <paramref name="stage"/> ("Man,Woman", "50,50",
+    /// "Teishoku,Katsudon"): as many items as the kinds list has, a missing menu read as empty. A
+    /// weight that is not a whole number is a defect of the game's data and is not caught.</summary>
+    private static Arrival[] ReadSchedule(StageInfo stage)
+    {
+        var arrivals = new Arrival[stage.PlayInfoList.Count];
+        for (var e = 0; e < arrivals.Length; e++)
+        {
+            var entry = stage.PlayInfoList[e];
+            var kinds = entry.CharTypeCandidates.AsSpan();
+            var rates = entry.AppearanceRates.AsSpan();
+            var menus = entry.Menu.AsSpan();
+            var count = Count(kinds);
+            var arrival = new Arrival(new CharType?[count], new int[count], new string[count]);
+            for (var i = 0; i < count; i++)
+            {
+                arrival.Kinds[i] = KindOf(Item(kinds, i));
+                arrival.Menus[i] = MenuName(Item(menus, i));
+            }
+            // Only an entry with more than one kind draws, and so reads, its weights.
+            if (count > 1)
+                for (var i = 0; i < count; i++)
+                    arrival.Rates[i] = int.Parse(Item(rates, i), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            arrivals[e] = arrival;
+        }
+        return arrivals;
     }
 
     /// <summary>How many comma-separated items <paramref name="list"/> has.</summary>
