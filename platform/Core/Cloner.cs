@@ -257,6 +257,11 @@ internal static class Cloner
     /// </summary>
     public static bool Renew(GameObject source, CloneMap map)
     {
+        // An object of the scene may have had parts taken away and others put in their place
+        // since the copy was made, as many as before: its whole shape is compared (a template's
+        // does not change once built).
+        var walked = 0;
+        if (source.Engine is not null && (!SameShape(source, map, ref walked) || walked != map.Objects.Count)) return false;
         foreach (var (src, dst) in map.Objects)
             if (src.Components.Count != dst.Components.Count || src.Transform.ChildCount != dst.Transform.ChildCount) return false;
         foreach (var (src, dst) in map.Objects)

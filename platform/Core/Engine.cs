@@ -275,7 +275,9 @@ public sealed class Engine : IDisposable
             while (copy is null && kept.Count > 0)
             {
                 var k = kept.Pop();
-                if (k.Renewed || Cloner.Renew(original, k.Map))
+                // Made again while it waited, a copy of a template is taken as it is: a template
+                // does not change once built. An object of the scene may have changed since.
+                if ((k.Renewed && original.Engine is null) || Cloner.Renew(original, k.Map))
                 {
                     copy = k.Root;
                     k.Renewed = false;
@@ -456,7 +458,8 @@ public sealed class Engine : IDisposable
     /// <summary>A copy of a template that reuses its copies, with the map it was made with.</summary>
     private sealed record KeptCopy(GameObject Template, GameObject Root, CloneMap Map)
     {
-        /// <summary>Made again (or new) while it waits: the next copy takes it as it is.</summary>
+        /// <summary>Made again (or new) while it waits: the next copy of a template takes it as it
+        /// is (a copy of an object of the scene is made again when taken).</summary>
         public bool Renewed { get; set; }
     }
 

@@ -238,20 +238,29 @@ public class CloneTests
     }
 
     /// <summary>A customer-like hierarchy: three levels, sprites and animators, a trigger box
-    /// (when asked for) and game components pointing at one another and at a child.</summary>
-    private static GameObject BuildGuest(bool withBox)
+    /// (when asked for) and game components pointing at one another and at a child.
+    /// Without its cutlet (whose collections a reset cannot put back) and its box, copies of it
+    /// can be made again.</summary>
+    private static GameObject BuildGuest(bool withBox, bool withCutlet = true)
     {
         var root = new GameObject("Guest") { Tag = "Guest" };
-        var cutlet = root.AddComponent<Cutlet>();
-        cutlet.grade = 2;
-        cutlet.steps = [1, 2, 3];
-        cutlet.dishes = ["flour"];
+        var cutlet = withCutlet ? root.AddComponent<Cutlet>() : null;
+        if (cutlet is not null)
+        {
+            cutlet.grade = 2;
+            cutlet.steps = [1, 2, 3];
+            cutlet.dishes = ["flour"];
+        }
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        cutlet.body = body;
-        cutlet.sprite = body.AddComponent<SpriteRenderer>();
-        cutlet.sprite.Color = new Color(1, 0.5f, 0.5f, 1);
+        var sprite = body.AddComponent<SpriteRenderer>();
+        sprite.Color = new Color(1, 0.5f, 0.5f, 1);
+        if (cutlet is not null)
+        {
+            cutlet.body = body;
+            cutlet.sprite = sprite;
+        }
         if (withBox) body.AddComponent<BoxCollider2D>().Size = new Vector2(2, 1);
         for (var i = 0; i < 3; i++)
         {
@@ -314,12 +323,17 @@ public class CloneTests
         Assert.Equal(copies.Count, copies.Select(c => c.Ready).Distinct().Count());
     }
 
-    [Fact]
-    public void An_object_of_the_scene_kept_ready_is_copied_as_it_is_when_copied()
+    // Copies made ahead; or copies that are made again, each gone before the next is asked for
+    // (so that it waits, made again, while the object changes), against new copies each time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_of_the_scene_kept_ready_is_copied_as_it_is_when_copied(bool reusesCopies)
     {
         using var plain = TestEngine.Create();
         using var ready = TestEngine.Create();
-        var trays = new[] { plain, ready }.Select(e => e.Spawn(BuildGuest(withBox: true))).ToArray();
+        var trays = new[] { plain, ready }.Select(e => e.Spawn(BuildGuest(withBox: !reusesCopies, withCutlet: !reusesCopies))).ToArray();
+        trays[1].ReuseCopies = reusesCopies;
         ready.KeepCopiesReady((trays[1], 1));
 
         // Between copies the object is played with: moved, its fields, sprites and flags changed,
@@ -329,14 +343,24 @@ public class CloneTests
             go => go.Transform.Position = new Vector3(3, 4, 0),
             go =>
             {
-                go.GetComponent<Cutlet>()!.grade = 5;
-                go.GetComponent<Cutlet>()!.dishes.Add("egg");
+                if (go.GetComponent<Cutlet>() is { } cutlet)
+                {
+                    cutlet.grade = 5;
+                    cutlet.dishes.Add("egg");
+                }
+                go.FindChild("arm0")!.FindChild("hand")!.GetComponent<Piece>()!.speed = 5f;
                 go.FindChild("Body")!.GetComponent<SpriteRenderer>()!.Color = new Color(0, 1, 0, 1);
                 go.FindChild("arm1")!.SetActive(false);
                 go.FindChild("arm2")!.FindChild("hand")!.GetComponent<Animator>()!.Enabled = false;
             },
             go => go.FindChild("arm0")!.Transform.LocalScale = new Vector3(2, 2, 1),
             go => new GameObject("extra").Transform.SetParent(go.Transform),
+            // A part taken away and another put in its place: as many parts as before.
+            go =>
+            {
+                go.FindChild("extra")!.Transform.SetParent(null);
+                new GameObject("other").Transform.SetParent(go.Transform);
+            },
             go => go.Transform.LocalEulerAngles = new Vector3(0, 0, 30),
         };
         var copies = new List<GameObject>();
@@ -350,8 +374,15 @@ public class CloneTests
                 change(tray);
                 copies.Add(e.Instantiate(tray, tray.Transform.Parent));
                 e.Run(3);
+                if (reusesCopies) e.Destroy(copies[^1]);
             }
             Assert.Equal(SceneDump.ToJson(plain), SceneDump.ToJson(ready));
+        }
+        if (reusesCopies)
+        {
+            // Copies were made again (the part counts changed twice, which needs new ones).
+            Assert.InRange(copies.Where((_, i) => i % 2 == 1).Distinct().Count(), 2, changes.Length - 1);
+            return;
         }
         foreach (var copy in copies)
         {
