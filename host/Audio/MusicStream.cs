@@ -94,13 +94,6 @@ public sealed class MusicStream : IDisposable
 
     public bool IsPaused => _state == State.Paused;
 
-    /// <summary>The next piece read will start this many bytes into the file's sound data.</summary>
-    public long ReadPosition => _wav.Position;
-
-    public int SampleRate => _wav.SampleRate;
-
-    public int Channels => _wav.Channels;
-
     /// <summary>Queues the first pieces from the top, so that the next play starts at once.
     /// Nothing happens to music that is playing or paused.</summary>
     public void Prime()
