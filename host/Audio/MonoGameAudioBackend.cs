@@ -24,7 +24,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly List<SoundEffectInstance> _heldBySuspend = new();
     private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idleOneShots = new();
     private readonly Dictionary<SoundEffectInstance, SoundEffect> _oneShotEffect = new();
-    private readonly Dictionary<AudioSource, Stream> _streams = new();
+    private readonly Dictionary<AudioSource, MusicVoice> _streams = new();
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly List<MusicStream> _streamsHeldBySuspend = new();
     private bool _loadingScene;
@@ -74,7 +74,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 if (source.Clip is not { FilePath: { } file } clip || !_wantedFiles.Contains(file)) continue;
                 if (Streams(clip))
                 {
-                    StreamFor(source)?.Music.Prime();
+                    MusicVoiceFor(source)?.Music.Prime();
                     // A file that cannot be streamed is decoded whole after all.
                     if (!Streams(clip)) VoiceFor(source);
                 }
@@ -136,8 +136,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public string File { get; } = file;
     }
 
-    /// <summary>A source's music stream and the file it streams.</summary>
-    private sealed class Stream(MusicStream music, string file)
+    /// <summary>A source's voice for music: its stream and the file it streams.</summary>
+    private sealed class MusicVoice(MusicStream music, string file)
     {
         public MusicStream Music { get; } = music;
         public string File { get; } = file;
@@ -164,7 +164,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (source.Clip is { } clip && Streams(clip))
         {
-            if (StreamFor(source) is { } stream)
+            if (MusicVoiceFor(source) is { } stream)
             {
                 _streamsHeldBySuspend.Remove(stream.Music);
                 stream.Music.Play(Clamp(source.HeardVolume), source.Loop, start: !_suspended);
@@ -316,9 +316,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private readonly HashSet<string> _decodeWhole = new(StringComparer.Ordinal);
 
-    /// <summary>The source's music stream, opened (its header read, nothing decoded) when first asked
-    /// for; null when the file cannot be read (logged once) or is to be decoded whole.</summary>
-    private Stream? StreamFor(AudioSource source)
+    /// <summary>The source's voice for music, its stream opened (its header read, nothing decoded)
+    /// when first asked for; null when the file cannot be read (logged once) or is to be decoded whole.</summary>
+    private MusicVoice? MusicVoiceFor(AudioSource source)
     {
         if (source.Clip is not { FilePath: { } file } clip) return null;
         if (_streams.TryGetValue(source, out var s))
@@ -361,7 +361,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             if (_unreadable.Add(file)) _log.Warning($"Sound: cannot read \"{clip.Path}\" ({e.Message}).");
         };
-        s = new Stream(music, file);
+        s = new MusicVoice(music, file);
         _streams[source] = s;
         return s;
     }
