@@ -6,11 +6,11 @@ namespace CutletDiner.Desktop.Tests;
 [Collection("HostProcess")]
 public sealed class SoundRecordingTests : TempFolderTest
 {
-    private float RecordPeak(string script) => Peak(Record("DemoScene", script).Samples);
+    private float RecordPeak(string script) => Peak(Record("DemoScene", script).Channels);
 
     /// <summary>Runs <paramref name="scene"/> in the window with the script, recording what it plays;
-    /// returns the run and the first channel of the recording.</summary>
-    private (HostRun Run, float[] Samples, int Rate) Record(string scene, string script, string? assets = null)
+    /// returns the run and every channel of the recording.</summary>
+    private (HostRun Run, float[][] Channels, int Rate) Record(string scene, string script, string? assets = null)
     {
         var wav = Path.Combine(Dir, "out.wav");
         var conf = Path.Combine(Dir, "alsoft.conf");
@@ -21,8 +21,8 @@ public sealed class SoundRecordingTests : TempFolderTest
         if (assets is not null) env["CUTLET_ASSETS"] = assets;
         var run = Host.Run(window: true, ["--scene", scene, "--save-dir", Path.Combine(Dir, "save"), "--script", scriptFile], env);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var (samples, rate) = ReadFirstChannel(wav);
-        return (run, samples, rate);
+        var (channels, rate) = ReadChannels(wav);
+        return (run, channels, rate);
     }
 
     [WindowFact]
@@ -36,12 +36,14 @@ public sealed class SoundRecordingTests : TempFolderTest
     [WindowFact]
     public void The_top_menu_s_music_streams_on_past_what_is_queued()
     {
-        var (run, samples, rate) = Record("TopScene", "300 quit\n");
-        var onset = Array.FindIndex(samples, v => Math.Abs(v) > 0.01f);
+        var (run, channels, rate) = Record("TopScene", "300 quit\n");
+        // The music starts with the first sound in any channel.
+        var onset = channels.Select(c => Array.FindIndex(c, v => Math.Abs(v) > 0.01f)).Where(i => i >= 0).DefaultIfEmpty(-1).Min();
         Assert.True(onset >= 0, "nothing was heard\n" + run);
         // Seconds 2 to 3 of the music: what was queued at the load lasts one.
-        Assert.True(onset + 3 * rate <= samples.Length, $"the recording ends {samples.Length / (double)rate:0.0} s in\n{run}");
-        Assert.True(Rms(samples.AsSpan(onset + 2 * rate, rate)) > 0.01f, "the music stopped\n" + run);
+        var length = channels[0].Length;
+        Assert.True(onset + 3 * rate <= length, $"the recording ends {length / (double)rate:0.0} s in\n{run}");
+        Assert.True(channels.Max(c => Rms(c.AsSpan(onset + 2 * rate, rate))) > 0.01f, "the music stopped\n" + run);
         Assert.DoesNotContain("[warn]", run.StdOut + run.StdErr);
     }
 
@@ -60,11 +62,36 @@ public sealed class SoundRecordingTests : TempFolderTest
     public void A_damaged_music_file_is_warned_about_once_and_stays_silent(string what, byte[] file)
     {
         var assets = AssetsWithMusic("topBGM.wav", file);
-        var (run, samples, _) = Record("TopScene", "120 quit\n", assets);
+        var (run, channels, _) = Record("TopScene", "120 quit\n", assets);
         var log = run.StdOut + run.StdErr;
         Assert.True(Count(log, "Sound: cannot read \"Sounds/BGM/topBGM\"") == 1, what + ": " + run);
         Assert.True(Count(log, "[warn]") == 1, what + ": " + run);
-        Assert.True(Peak(samples) < 0.001f, what + ": something was heard");
+        Assert.True(Peak(channels) < 0.001f, what + ": something was heard");
+    }
+
+    /// <summary>A recording is judged in every channel: sound in one channel only is sound, and
+    /// silence is silence in all of them.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(12000, 0)]
+    [InlineData(0, 12000)]
+    public void A_stereo_recording_is_read_in_both_channels(short left, short right)
+    {
+        const int frames = 100;
+        var data = new byte[frames * 4];
+        for (var k = 0; k < frames; k++)
+        {
+            var sign = k % 2 == 0 ? 1 : -1;
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(k * 4), (short)(sign * left));
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(k * 4 + 2), (short)(sign * right));
+        }
+        var file = F("stereo.wav");
+        File.WriteAllBytes(file, [.. WavHeader(format: 1, bits: 16, dataBytes: data.Length, channels: 2), .. data]);
+        var (channels, rate) = ReadChannels(file);
+        Assert.Equal(44100, rate);
+        Assert.Equal([frames, frames], channels.Select(c => c.Length));
+        Assert.Equal([left / 32768f, right / 32768f], channels.Select(c => Peak([c])));
+        Assert.Equal(Math.Max(left, right) / 32768f, Peak(channels));
     }
 
     /// <summary>The game's assets with one music file replaced (the rest linked, not copied).</summary>
@@ -88,7 +115,7 @@ public sealed class SoundRecordingTests : TempFolderTest
         else File.CreateSymbolicLink(path, target);
     }
 
-    private static byte[] WavHeader(int format, int bits, int dataBytes)
+    private static byte[] WavHeader(int format, int bits, int dataBytes, int channels = 1)
     {
         var h = new byte[44];
         var s = h.AsSpan();
@@ -97,10 +124,10 @@ public sealed class SoundRecordingTests : TempFolderTest
         "WAVEfmt "u8.CopyTo(s[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)format);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], 44100);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], 44100 * bits / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(bits / 8));
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], 44100 * channels * bits / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * bits / 8));
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)bits);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
@@ -114,10 +141,12 @@ public sealed class SoundRecordingTests : TempFolderTest
         return n;
     }
 
-    private static float Peak(ReadOnlySpan<float> samples)
+    /// <summary>The loudest sample in any channel: silence only when every channel is silent.</summary>
+    private static float Peak(float[][] channels)
     {
         var peak = 0f;
-        foreach (var v in samples) peak = Math.Max(peak, Math.Abs(v));
+        foreach (var channel in channels)
+            foreach (var v in channel) peak = Math.Max(peak, Math.Abs(v));
         return peak;
     }
 
@@ -128,8 +157,9 @@ public sealed class SoundRecordingTests : TempFolderTest
         return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>The first channel (-1 to 1) and the rate of a 16-bit, 8-bit or 32-bit float WAV file.</summary>
-    private static (float[] Samples, int Rate) ReadFirstChannel(string file)
+    /// <summary>Every channel (-1 to 1, one array each) and the rate of a 16-bit, 8-bit or 32-bit
+    /// float WAV file.</summary>
+    private static (float[][] Channels, int Rate) ReadChannels(string file)
     {
         var d = File.ReadAllBytes(file);
         int bits = 0, format = 0, channels = 1, rate = 0, pos = 12;
@@ -152,17 +182,22 @@ public sealed class SoundRecordingTests : TempFolderTest
                 // The recording may end before its header's length was written.
                 var end = size <= 0 || body + size > d.Length ? d.Length : body + size;
                 var step = bits / 8 * channels;
-                var samples = new float[Math.Max(0, (end - body) / step)];
-                for (var k = 0; k < samples.Length; k++)
+                var frames = Math.Max(0, (end - body) / step);
+                var samples = new float[channels][];
+                for (var c = 0; c < channels; c++)
                 {
-                    var i = body + k * step;
-                    samples[k] = (format, bits) switch
+                    samples[c] = new float[frames];
+                    for (var k = 0; k < frames; k++)
                     {
-                        (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(i)) / 32768f,
-                        (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(d.AsSpan(i)),
-                        (1, 8) => (d[i] - 128) / 128f,
-                        _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not read here"),
-                    };
+                        var i = body + k * step + c * (bits / 8);
+                        samples[c][k] = (format, bits) switch
+                        {
+                            (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(i)) / 32768f,
+                            (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(d.AsSpan(i)),
+                            (1, 8) => (d[i] - 128) / 128f,
+                            _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not read here"),
+                        };
+                    }
                 }
                 return (samples, rate);
             }
