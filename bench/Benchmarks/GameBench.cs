@@ -86,14 +86,16 @@ internal static class GameBench
         return "";
     }
 
-    /// <summary>The worst displayed frame at or after <paramref name="from"/> (from the run's list of
-    /// its costliest frames; the worst of the whole range when the game lists none).</summary>
-    private static double WorstFrameFrom(RunFigures f, int from)
+    /// <summary>The worst displayed frame at or after <paramref name="from"/>, from the run's list of
+    /// its costliest frames. When that list has none so late (the game lists none, or every frame it
+    /// lists comes earlier), the worst of the whole measured range instead, frames before
+    /// <paramref name="from"/> included: <c>WholeRange</c> says so, for the line that prints it.</summary>
+    private static (double Micros, bool WholeRange) WorstFrameFrom(RunFigures f, int from)
     {
         if (f.Root.TryGetProperty("worstFrames", out var entries) && entries.ValueKind == System.Text.Json.JsonValueKind.Array)
             foreach (var e in entries.EnumerateArray())
-                if (e.GetProperty("frame").GetInt32() >= from) return e.GetProperty("micros").GetDouble();
-        return f.Get("frames", "worstMicros");
+                if (e.GetProperty("frame").GetInt32() >= from) return (e.GetProperty("micros").GetDouble(), false);
+        return (f.Get("frames", "worstMicros"), true);
     }
 
     /// <summary>The game's switch that draws every picture from a texture of its own, as before atlas pages.</summary>
@@ -151,8 +153,10 @@ internal static class GameBench
             foreach (var r in runs)
             {
                 var mean = r.Get("frames", "meanMicros");
-                var worst = WorstFrameFrom(r, SteadyFrom);
-                line.Append(CultureInfo.InvariantCulture, $" {worst:0} / {mean:0} us = {worst / mean:0.00};");
+                var (worst, wholeRange) = WorstFrameFrom(r, SteadyFrom);
+                // A run whose worst after the first second is not known shows the whole minute's worst, and says so.
+                var which = wholeRange ? " (worst of the whole minute, its first second included)" : "";
+                line.Append(CultureInfo.InvariantCulture, $" {worst:0}{which} / {mean:0} us = {worst / mean:0.00};");
             }
             line.Append(CultureInfo.InvariantCulture, $" its steps (update only): worst {Median(runs, "steps", "worstMicros"):0} us, mean {Median(runs, "steps", "meanMicros"):0.0} us (medians)");
             Console.WriteLine(line.ToString());
