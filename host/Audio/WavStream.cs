@@ -39,9 +39,6 @@ public sealed class WavStream : IDisposable
     /// <summary>Bytes of sound data: whole frames, no more than the file really holds.</summary>
     public long DataLength { get; private set; }
 
-    /// <summary>Bytes into the sound data of the next read.</summary>
-    public long Position => _position;
-
     /// <summary>Opens <paramref name="path"/> and reads its header. A file that is not RIFF WAV, or
     /// has no sound data, throws <see cref="InvalidDataException"/>; a WAV file in another encoding
     /// than 16-bit PCM, mono or stereo, at a rate the library streams, throws
