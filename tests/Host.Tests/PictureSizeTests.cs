@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -41,14 +40,8 @@ public sealed partial class PictureSizeTests : TempFolderTest
             xdotool windowsize "$wid" 600 900
             wait "$game"
             """);
-        var psi = new ProcessStartInfo(Host.XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", F("resize.sh") }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stderr.Result}\n{stdout.Result}");
+        var run = Host.XvfbScript(F("resize.sh"), Dir, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.ToString());
 
         var log = File.ReadAllText(F("run.log"));
         var loads = Layout().Matches(log).Select(m => (Pictures: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Area: long.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) * long.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();

@@ -92,6 +92,25 @@ public static class Host
         return new HostRun(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
+    /// <summary>Runs the bash <paramref name="script"/> (which starts the game and drives its window
+    /// through the X server) under Xvfb with a silent sound device, for at most
+    /// <paramref name="timeout"/>.</summary>
+    public static HostRun XvfbScript(string script, string workingDirectory, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(script)} did not end within {timeout.TotalSeconds} s.");
+        }
+        return new HostRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     /// <summary>Runs the game with --headless and <paramref name="args"/>.</summary>
     public static HostRun Headless(params string[] args) => Run(false, args);
 

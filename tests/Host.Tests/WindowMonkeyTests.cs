@@ -93,17 +93,11 @@ public sealed class WindowMonkeyTests : TempFolderTest
             finish
             """);
 
-        var psi = new ProcessStartInfo(Host.XvfbRun) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", F("monkey.sh") }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(seconds * 3 + 120)), "the monkey run did not end");
+        var run = Host.XvfbScript(F("monkey.sh"), Dir, TimeSpan.FromSeconds(seconds * 3 + 120));
         var log = File.ReadAllText(F("run.log"));
         var errors = log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
-        Assert.True(p.ExitCode == 0 || stderr.Result.Contains("problem while cleaning up", StringComparison.Ordinal), $"exit {p.ExitCode}\n{stderr.Result}\n{stdout.Result}");
-        Assert.DoesNotContain("Unhandled exception", stderr.Result + stdout.Result, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 0 || run.StdErr.Contains("problem while cleaning up", StringComparison.Ordinal), run.ToString());
+        Assert.DoesNotContain("Unhandled exception", run.StdErr + run.StdOut, StringComparison.Ordinal);
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
 
         static int Objects(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").GetArrayLength();
