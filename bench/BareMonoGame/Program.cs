@@ -115,7 +115,7 @@ internal sealed class BareGame : Game
         _side = (int)Math.Max(1, Math.Sqrt(_o.Pixels / (double)_o.Sprites));
         if (_o.Texts > 0 && File.Exists(_o.FontPath))
         {
-            _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+            _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
             _fonts.AddFont(File.ReadAllBytes(_o.FontPath));
             _font = _fonts.GetFont(40);
         }

@@ -9,7 +9,10 @@ namespace CutletDiner.Desktop.Rendering;
 /// <summary>
 /// Texts in the game's rounded font through FontStashSharp. Glyphs are rasterised at the pixel
 /// size they are shown at (rounded to whole pixels), so text stays crisp at any window size; they
-/// live in 2048² atlas pages that are filled once and reused.
+/// live in 1024² atlas pages that are filled once and reused, another page made when one is full.
+/// (A session's glyphs, splash to a second play, fill about a fifth of one page at 600 × 900 and
+/// under half of it at 1080 × 1920; each page is 4 MB of texture, all of it in memory from the
+/// start.)
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
@@ -25,7 +28,7 @@ public sealed class TextRenderer : IDisposable
             log.Warning($"Rendering: no font at {file}; texts are not drawn.");
             return;
         }
-        _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
         _fonts.AddFont(File.ReadAllBytes(file));
     }
 
