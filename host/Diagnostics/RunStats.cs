@@ -26,8 +26,12 @@ public sealed class RunStats
     private long _stepStart;
     private long _stepBytesStart;
     private long _frameStart;
-    private int[] _gcAtFrom = [];
-    private int[]? _gcAtTo;
+    // Collections so far at the first and the last frame measured, written in place: a new array
+    // there would be counted in those frames' allocations.
+    private readonly int[] _gcAtFrom = new int[3];
+    private readonly int[] _gcAtTo = new int[3];
+    private bool _reachedFrom;
+    private bool _reachedTo;
     private double _firstPresentMs = -1;
     private long _busiestFrameSprites;
     private long _sprites;
@@ -88,7 +92,11 @@ public sealed class RunStats
     public void BeginStep(long frame)
     {
         if (frame < _from || frame > _to) return;
-        if (frame == _from) _gcAtFrom = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        if (frame == _from)
+        {
+            CountCollections(_gcAtFrom);
+            _reachedFrom = true;
+        }
         _stepBytesStart = GC.GetAllocatedBytesForCurrentThread();
         _stepStart = Stopwatch.GetTimestamp();
     }
@@ -96,12 +104,16 @@ public sealed class RunStats
     public void EndStep(long frame)
     {
         if (frame < _from || frame > _to || _steps >= _stepMicros.Length) return;
-        if (frame == _to) _gcAtTo = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var ticks = Stopwatch.GetTimestamp() - _stepStart;
         _stepBytes[_steps] = GC.GetAllocatedBytesForCurrentThread() - _stepBytesStart;
         _stepMicros[_steps] = (float)(ticks * 1_000_000.0 / Stopwatch.Frequency);
         _stepFrames[_steps] = (int)frame;
         _steps++;
+        if (frame == _to)
+        {
+            CountCollections(_gcAtTo);
+            _reachedTo = true;
+        }
     }
 
     /// <summary>At the start of a displayed frame (before its update).</summary>
@@ -137,8 +149,9 @@ public sealed class RunStats
     {
         using var process = Process.GetCurrentProcess();
         process.Refresh();
-        var end = _gcAtTo ?? [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-        var gc = _gcAtFrom.Length == 3
+        if (!_reachedTo) CountCollections(_gcAtTo);
+        var end = _gcAtTo;
+        var gc = _reachedFrom
             ? new[] { end[0] - _gcAtFrom[0], end[1] - _gcAtFrom[1], end[2] - _gcAtFrom[2] }
             : new[] { 0, 0, 0 };
         var report = new Dictionary<string, object?>
@@ -179,6 +192,11 @@ public sealed class RunStats
         {
             log.Error($"Host: run figures to {_path} failed: {e.Message}");
         }
+    }
+
+    private static void CountCollections(int[] into)
+    {
+        for (var g = 0; g < into.Length; g++) into[g] = GC.CollectionCount(g);
     }
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };

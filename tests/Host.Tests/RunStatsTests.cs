@@ -26,7 +26,8 @@ public sealed class RunStatsTests : TempFolderTest
         Assert.Equal(JsonValueKind.Null, root.GetProperty("firstPresentMs").ValueKind);
         var steps = root.GetProperty("steps");
         Assert.True(steps.GetProperty("worstMicros").GetDouble() >= steps.GetProperty("meanMicros").GetDouble());
-        Assert.True(root.GetProperty("stepBytes").GetProperty("total").GetInt64() >= 0);
+        // A still page allocates nothing, and neither does the recording (its first and last frames included).
+        Assert.Equal(0, root.GetProperty("stepBytes").GetProperty("total").GetInt64());
         Assert.True(root.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
     }
 }
