@@ -10,18 +10,20 @@ using Microsoft.Xna.Framework.Graphics;
 // --page, each from its own copy of the picture on one large texture, so that the frame reads as
 // many texels as a frame of pictures from an atlas page does) that cover as many pixels as the game's frame, and T lines of Japanese
 // text in the game's font. No engine, no scene, vsync off. It measures itself the way the game's
-// --stats does.
+// --stats does. With --paced it draws 60 frames a second, as the game does on its real clock,
+// instead of as many as it can.
 var options = BareOptions.Parse(args);
 using var game = new BareGame(options);
 game.Run();
 return 0;
 
-internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath, int Textures, bool Page)
+internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixels, int Texts, int Frames, string? StatsPath, string FontPath, int Textures, bool Page, bool Paced)
 {
     public static BareOptions Parse(string[] args)
     {
         int width = 600, height = 900, sprites = 100, texts = 1, frames = 600, textures = 1;
         var page = false;
+        var paced = false;
         long pixels = 600L * 900 * 3;
         string? stats = null;
         var font = Path.Combine(AppContext.BaseDirectory, "MTLmr3m.ttf");
@@ -43,10 +45,11 @@ internal sealed record BareOptions(int Width, int Height, int Sprites, long Pixe
                 case "--font": font = Next(); break;
                 case "--textures": textures = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--page": page = true; break;
+                case "--paced": paced = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font, Math.Max(1, textures), page);
+        return new BareOptions(width, height, Math.Max(1, sprites), Math.Max(1, pixels), Math.Max(0, texts), frames, stats, font, Math.Max(1, textures), page, paced);
     }
 }
 
@@ -56,6 +59,8 @@ internal sealed class BareGame : Game
     private readonly BareOptions _o;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<float> _frameMicros = new(1 << 16);
+    private readonly List<float> _intervalMicros = new(1 << 16);
+    private long _lastPresent;
     private SpriteBatch? _batch;
     private Texture2D[] _textures = [];
     private FontSystem? _fonts;
@@ -76,7 +81,8 @@ internal sealed class BareGame : Game
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = false,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = options.Paced;
+        if (options.Paced) TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Bare MonoGame";
     }
 
@@ -162,8 +168,13 @@ internal sealed class BareGame : Game
             _firstPresentMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.Out.WriteLine("first frame presented");
         }
+        var now = Stopwatch.GetTimestamp();
         if (_frameStart != 0 && _frames > 0)
-            _frameMicros.Add((float)((Stopwatch.GetTimestamp() - _frameStart) * 1_000_000.0 / Stopwatch.Frequency));
+        {
+            _frameMicros.Add((float)((now - _frameStart) * 1_000_000.0 / Stopwatch.Frequency));
+            _intervalMicros.Add((float)((now - _lastPresent) * 1_000_000.0 / Stopwatch.Frequency));
+        }
+        _lastPresent = now;
         _frames++;
     }
 
@@ -173,21 +184,11 @@ internal sealed class BareGame : Game
         {
             using var process = Process.GetCurrentProcess();
             process.Refresh();
-            var sorted = _frameMicros.ToArray();
-            Array.Sort(sorted);
-            var count = sorted.Length;
             var report = new Dictionary<string, object?>
             {
-                ["frames"] = count == 0 ? new Dictionary<string, object> { ["count"] = 0 } : new Dictionary<string, object>
-                {
-                    ["count"] = count,
-                    ["meanMicros"] = Math.Round(sorted.Average(), 1),
-                    ["medianMicros"] = Math.Round(sorted[count / 2], 1),
-                    ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
-                    ["worstMicros"] = Math.Round(sorted[^1], 1),
-                    // As the game's stutter figure: its first second left out.
-                    ["worstAfterFirstSecondMicros"] = Math.Round(count > 60 ? _frameMicros.Skip(60).Max() : sorted[^1], 1),
-                },
+                ["frames"] = Summary(_frameMicros),
+                // From each presented frame to the next.
+                ["intervals"] = Summary(_intervalMicros),
                 ["firstPresentMs"] = Math.Round(_firstPresentMs, 1),
                 ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
                 ["sprites"] = _o.Sprites,
@@ -196,6 +197,25 @@ internal sealed class BareGame : Game
             File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
         }
         base.OnExiting(sender, args);
+    }
+
+    private static Dictionary<string, object> Summary(List<float> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var count = sorted.Length;
+        if (count == 0) return new() { ["count"] = 0 };
+        return new()
+        {
+            ["count"] = count,
+            ["meanMicros"] = Math.Round(sorted.Average(), 1),
+            ["medianMicros"] = Math.Round(sorted[count / 2], 1),
+            ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
+            ["worstMicros"] = Math.Round(sorted[^1], 1),
+            // As the game's stutter figure: its first second left out.
+            ["worstAfterFirstSecondMicros"] = Math.Round(count > 60 ? values.Skip(60).Max() : sorted[^1], 1),
+            ["overTwiceMean"] = values.Skip(count > 60 ? 60 : 0).Count(v => v > 2 * sorted.Average()),
+        };
     }
 
     protected override void UnloadContent()

@@ -181,6 +181,54 @@ internal static class GameBench
             $"  the game with atlas pages off (CUTLET_ATLAS=0; {gameOff[^1].Get("textureRuns"):0} texture runs a frame), against bare, one texture: mean {oMean:0} us, ratio {oMean / oneMean:0.00}; p95 {oP95:0} us, ratio {oP95 / oneP95:0.00}"));
     }
 
+    /// <summary>
+    /// The busy minute as a player gets it: the game on its real clock (60 steps a second, resting
+    /// between frames) in a window, plain and as published, beside the bare program drawing as
+    /// much at 60 frames a second (<c>--paced</c>). The figure is the time from each presented
+    /// frame to the next after the minute's first second, the worst against the mean: a frame
+    /// that stays on screen longer than twice the mean is a stutter a player sees. Each run of the
+    /// game lasts its 100 s of play, so this runs on its own (<c>--paced</c>), not with
+    /// <c>--game</c>'s figures.
+    /// </summary>
+    public static void RunPaced(int rounds)
+    {
+        if (!GameRuns.HasDisplay)
+        {
+            Console.WriteLine("paced: skipped (no DISPLAY; run the command under xvfb-run, see the README)");
+            return;
+        }
+        var timeout = TimeSpan.FromSeconds(BusyTo / 60.0 + 120);
+        string[] args = [.. BusyPlayArgs(), "--frames", BusyTo.ToString(CultureInfo.InvariantCulture)];
+        var runs = new List<(string Label, List<RunFigures> Runs, bool Bare)>
+        {
+            ("the game, plain build", new(), false),
+            ("the game, as published for players", new(), false),
+            ("the bare program (one texture, --paced)", new(), true),
+        };
+        var published = GameRuns.PublishForPlayers();
+        for (var i = 0; i < rounds; i++)
+        {
+            var g = GameRuns.RunGame(args, $"{SteadyFrom}-{BusyTo}", timeout);
+            runs[0].Runs.Add(g);
+            if (published) runs[1].Runs.Add(GameRuns.RunGame(GameRuns.PublishedGameExe, args, $"{SteadyFrom}-{BusyTo}", timeout));
+            runs[2].Runs.Add(GameRuns.RunBare([.. BareArgs(g, BusyTo - BusyFrom), "--paced"], timeout));
+        }
+        Console.WriteLine($"Paced, stage 8 busiest minute on the real clock ({BusyInput}; time from the first present of each game frame to that of the next, frames {SteadyFrom}-{BusyTo}, the bare program's after its first second; goal: none over twice the mean):");
+        foreach (var (label, list, bare) in runs)
+        {
+            if (list.Count == 0) continue;
+            var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"  {label}, each run: worst / mean = ratio (frames shown over twice the mean):"));
+            foreach (var r in list)
+            {
+                var mean = r.Get("intervals", "meanMicros");
+                var worst = r.Get("intervals", bare ? "worstAfterFirstSecondMicros" : "worstMicros");
+                var shown = r.Get("intervals", "count") - (bare ? Math.Min(60, r.Get("intervals", "count")) : 0);
+                line.Append(CultureInfo.InvariantCulture, $" {worst / 1000:0.0} / {mean / 1000:0.00} ms = {worst / mean:0.00} ({r.Get("intervals", "overTwiceMean"):0} of {shown:0});");
+            }
+            Console.WriteLine(line.ToString());
+        }
+    }
+
     /// <summary>Process start to the first presented frame, interleaved runs of both programs:
     /// first as players get them (both published, self-contained, compiled ahead of time), then as
     /// plain builds (host/bin/Release, bench/BareMonoGame/bin/Release).</summary>

@@ -32,6 +32,12 @@ internal static class Program
         Console.WriteLine($"Bare: {GameRuns.BareExe}");
         // --atlas-off-too: the window and memory figures also with atlas pages off, interleaved.
         var atlasOffToo = args.Contains("--atlas-off-too");
+        if (args.Contains("--paced"))
+        {
+            // The busy minute on the real clock alone: 100 s a run of the game.
+            GameBench.RunPaced(i >= 0 ? rounds : 2);
+            return 0;
+        }
         if (args.Contains("--memory"))
         {
             // The memory figure alone: interleaved whole plays of both, one per round.

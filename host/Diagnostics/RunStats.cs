@@ -7,8 +7,9 @@ namespace CutletDiner.Desktop.Diagnostics;
 /// <summary>
 /// What <c>--stats FROM[-TO]:PATH</c> measures of a run, from game frame FROM to TO: the cost and
 /// the main thread's managed allocations of every engine step, the work of every displayed frame
-/// (update, draw and present, whatever the display's pacing), the first presented frame, garbage
-/// collections, and the process's peak working set. Written as JSON when the run ends. Recording a
+/// (update, draw and present, whatever the display's pacing), the time from the first present of
+/// each game frame to that of the next (how long each picture of the game stays on screen, as a
+/// player sees it on the real clock), the first presented frame, garbage collections, and the process's peak working set. Written as JSON when the run ends. Recording a
 /// frame allocates nothing, so the figures are the game's own.
 /// </summary>
 public sealed class RunStats
@@ -21,6 +22,11 @@ public sealed class RunStats
     private readonly float[] _frameMicros;
     private readonly int[] _stepFrames;
     private readonly int[] _frameGameFrames;
+    private readonly float[] _intervalMicros;
+    private readonly int[] _intervalGameFrames;
+    private int _intervals;
+    private long _lastNewPresent;
+    private long _lastPresentedFrame = -1;
     private int _steps;
     private int _frames;
     private long _stepStart;
@@ -52,6 +58,9 @@ public sealed class RunStats
         _frameMicros = new float[Math.Min(capacity * 8, 1 << 23)];
         _stepFrames = new int[capacity];
         _frameGameFrames = new int[_frameMicros.Length];
+        // At most one new game frame a step.
+        _intervalMicros = new float[capacity];
+        _intervalGameFrames = new int[capacity];
     }
 
     /// <summary>Milliseconds from the process's start to the first presented frame, once known.</summary>
@@ -134,9 +143,24 @@ public sealed class RunStats
             // The marker a benchmark waits for, the same as the bare program's.
             Console.Out.WriteLine("first frame presented");
         }
+        var now = Stopwatch.GetTimestamp();
+        // A display faster than the game's 60 steps a second shows a game frame more than once:
+        // what a player sees change is the first present of each new game frame.
+        var since = gameFrame != _lastPresentedFrame ? _lastNewPresent : 0;
+        if (gameFrame != _lastPresentedFrame)
+        {
+            _lastPresentedFrame = gameFrame;
+            _lastNewPresent = now;
+        }
         if (gameFrame < _from || gameFrame > _to || _frameStart == 0 || _frames >= _frameMicros.Length) return;
+        // The first new frame of the range counts from the one before it.
+        if (since != 0 && _intervals < _intervalMicros.Length)
+        {
+            _intervalGameFrames[_intervals] = (int)gameFrame;
+            _intervalMicros[_intervals++] = (float)((now - since) * 1_000_000.0 / Stopwatch.Frequency);
+        }
         _frameGameFrames[_frames] = (int)gameFrame;
-        _frameMicros[_frames++] = (float)((Stopwatch.GetTimestamp() - _frameStart) * 1_000_000.0 / Stopwatch.Frequency);
+        _frameMicros[_frames++] = (float)((now - _frameStart) * 1_000_000.0 / Stopwatch.Frequency);
         if (SpritesDrawn > _busiestFrameSprites) _busiestFrameSprites = SpritesDrawn;
         _sprites += SpritesDrawn;
         _texts += TextsDrawn;
@@ -163,9 +187,11 @@ public sealed class RunStats
             ["steps"] = Summary(_stepMicros, _steps),
             ["stepBytes"] = ByteSummary(),
             ["frames"] = Summary(_frameMicros, _frames),
+            ["intervals"] = Summary(_intervalMicros, _intervals),
             // Where the time went: the costliest steps and displayed frames, by game frame.
             ["worstSteps"] = Worst(_stepMicros, _stepFrames, _steps, _stepBytes),
             ["worstFrames"] = Worst(_frameMicros, _frameGameFrames, _frames, null),
+            ["worstIntervals"] = Worst(_intervalMicros, _intervalGameFrames, _intervals, null),
             ["firstPresentMs"] = _firstPresentMs < 0 ? null : Math.Round(_firstPresentMs, 1),
             ["gcCollections"] = gc,
             ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
@@ -208,6 +234,8 @@ public sealed class RunStats
         Array.Sort(sorted);
         double sum = 0;
         foreach (var v in sorted) sum += v;
+        var over = 0;
+        foreach (var v in sorted) if (v > 2 * sum / count) over++;
         return new()
         {
             ["count"] = count,
@@ -215,6 +243,7 @@ public sealed class RunStats
             ["medianMicros"] = Math.Round(sorted[count / 2], 1),
             ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
             ["worstMicros"] = Math.Round(sorted[^1], 1),
+            ["overTwiceMean"] = over,
         };
     }
 
