@@ -119,13 +119,6 @@ public sealed class DesktopGame : Game
             Exit();
             return;
         }
-        // In the background the game holds still, unless a script or frame count drives the run.
-        if (!IsActive && !Automated)
-        {
-            _loop.HoldFrame();
-            return;
-        }
-
         // A window that now shows the pictures at another size loads them again at that size.
         if (_renderer is { } renderer && _warmedLoads == _session.SceneLoads)
         {
@@ -139,6 +132,14 @@ public sealed class DesktopGame : Game
             }
         }
 
+        // The screen is laid out at the window's size even while the game holds still, so that a
+        // window resized in the background (by a tiling window manager, say) is not drawn at its
+        // old size, cut off or in a corner, until it is clicked.
+        var screen = _session.Engine.Screen;
+        var size = BackBufferSize();
+        screen.Width = size.X;
+        screen.Height = size.Y;
+
         // The scene just loaded holds still until its pictures are decoded and uploaded.
         if (_renderer is { Textures.Loading: true } r)
         {
@@ -147,10 +148,13 @@ public sealed class DesktopGame : Game
             return;
         }
 
-        var screen = _session.Engine.Screen;
-        var size = BackBufferSize();
-        screen.Width = size.X;
-        screen.Height = size.Y;
+        // In the background the game holds still, unless a script or frame count drives the run.
+        if (!IsActive && !Automated)
+        {
+            _loop.HoldFrame();
+            return;
+        }
+
         _loop.RunFrame();
         WarmIfNewScene();
         // Where vsync does not hold, the window does not spin drawing the same picture.

@@ -53,4 +53,50 @@ public sealed partial class PictureSizeTests : TempFolderTest
         Assert.DoesNotContain("decoded while drawing", log, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
     }
+
+    /// <summary>A window resized while the game holds still in the background (a tiling window
+    /// manager rearranging it, say) is drawn laid out at its new size, not at its old one in a
+    /// corner of it, before it is ever clicked again.</summary>
+    [WindowPictureFact]
+    public void A_window_resized_in_the_background_is_laid_out_at_its_new_size()
+    {
+        Directory.CreateDirectory(F("save"));
+        var record = "TONKATSU,CURRENT_STAGE,3,i,EVALUATION,200,i,PlayCount,5,i,PlayDay,-1,i,IsFirstLaunch,-1,i";
+        File.WriteAllText(Path.Combine(F("save"), "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["PLAY_DATA_HEADER"] = "true",
+            ["PLAY_DATA"] = Convert.ToBase64String(Encoding.Unicode.GetBytes(record)),
+        }));
+        // No frame count: a run that a player drives, which holds still without the focus.
+        var game = string.Join(' ', new[] { "dotnet", Host.HostDll, "--save-dir", F("save"), "--scene", "TopScene", "--log", F("run.log") }.Select(Quote));
+        File.WriteAllText(F("background.sh"), $"""
+            set -u
+            {game} &
+            game=$!
+            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
+            root=$(xdotool search --maxdepth 0 --name '.*' | head -n 1)
+            for i in $(seq 1 300); do grep -q "Scene 'TopScene' loaded" {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.1; done
+            sleep 1
+            xdotool windowfocus "$root" || true
+            sleep 0.5
+            xdotool windowmove "$wid" 0 0
+            xdotool windowsize "$wid" 1000 1000
+            sleep 2
+            import -window "$wid" {Quote(F("shot.png"))}
+            kill "$game"
+            wait "$game" || true
+            """);
+        var run = Host.XvfbScript(F("background.sh"), Dir, TimeSpan.FromSeconds(120));
+        Assert.True(File.Exists(F("shot.png")), run.ToString());
+
+        var shot = Png.Read(F("shot.png"));
+        Assert.Equal((1000, 1000), (shot.Width, shot.Height));
+        // The portrait layout fills the window's height, centred: bars of the same colour at both
+        // sides, and the menu's bottom band below where a 900-pixel-high screen would end.
+        var left = shot.Pixel(80, 500);
+        var right = shot.Pixel(920, 500);
+        Assert.True(left == right, $"left of the layout {left}, right of it {right}: the screen is drawn at its old size");
+        Assert.True(shot.Pixel(500, 950) != right, "nothing drawn below 900 pixels: the screen is drawn at its old size");
+    }
 }
+

@@ -47,6 +47,9 @@ public static class Host
 
     public static string Xdotool { get; } = FindOnPath("xdotool") ?? "";
 
+    /// <summary>Whether ImageMagick's import, which takes a picture of a window, is installed.</summary>
+    public static bool HasImport { get; } = FindOnPath("import") is not null;
+
     public static string Xprop { get; } = FindOnPath("xprop") ?? "";
 
     /// <summary>Runs the game with <paramref name="args"/>: in a window under Xvfb with a silent sound
@@ -150,6 +153,17 @@ public sealed class PointerWindowFactAttribute : FactAttribute
         if (!Host.HasXvfb) Skip = "xvfb-run is not installed (./test.sh installs it: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0).";
         else if (Host.Xdotool.Length == 0) Skip = "xdotool is not installed (./test.sh installs it: apt-get install xdotool).";
         else if (Host.Xprop.Length == 0) Skip = "xprop is not installed (./test.sh installs it: apt-get install x11-utils).";
+    }
+}
+
+/// <summary>A test that drives the real X window and takes a picture of it with ImageMagick's
+/// import: skipped, saying why, where any of them is not installed.</summary>
+public sealed class WindowPictureFactAttribute : FactAttribute
+{
+    public WindowPictureFactAttribute()
+    {
+        Skip = new PointerWindowFactAttribute().Skip;
+        if (Skip is null && !Host.HasImport) Skip = "ImageMagick's import is not installed (./test.sh installs it: apt-get install imagemagick).";
     }
 }
 
