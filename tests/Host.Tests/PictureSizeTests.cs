@@ -17,10 +17,10 @@ public sealed partial class PictureSizeTests : TempFolderTest
     [GeneratedRegex(@"Rendering: the scene shows (\d+) pictures; .* new page \((\d+)×(\d+),")]
     private static partial Regex Layout();
 
-    [PointerWindowFact]
-    public void Growing_and_shrinking_the_window_loads_the_pictures_at_the_size_it_shows()
+    /// <summary>A save in F("save") past the welcome, so that the top menu stays as it is while the
+    /// window changes.</summary>
+    private void WriteSavePastTheWelcome()
     {
-        // A save past the welcome, so the top menu stays as it is while the window changes.
         Directory.CreateDirectory(F("save"));
         var record = "TONKATSU,CURRENT_STAGE,3,i,EVALUATION,200,i,PlayCount,5,i,PlayDay,-1,i,IsFirstLaunch,-1,i";
         File.WriteAllText(Path.Combine(F("save"), "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string>
@@ -28,6 +28,12 @@ public sealed partial class PictureSizeTests : TempFolderTest
             ["PLAY_DATA_HEADER"] = "true",
             ["PLAY_DATA"] = Convert.ToBase64String(Encoding.Unicode.GetBytes(record)),
         }));
+    }
+
+    [PointerWindowFact]
+    public void Growing_and_shrinking_the_window_loads_the_pictures_at_the_size_it_shows()
+    {
+        WriteSavePastTheWelcome();
         var game = string.Join(' ', new[] { "dotnet", Host.HostDll, "--save-dir", F("save"), "--scene", "TopScene", "--log", F("run.log"), "--frames", "720" }.Select(Quote));
         File.WriteAllText(F("resize.sh"), $"""
             set -u
@@ -60,21 +66,12 @@ public sealed partial class PictureSizeTests : TempFolderTest
     [WindowPictureFact]
     public void A_window_resized_in_the_background_is_laid_out_at_its_new_size()
     {
-        Directory.CreateDirectory(F("save"));
-        var record = "TONKATSU,CURRENT_STAGE,3,i,EVALUATION,200,i,PlayCount,5,i,PlayDay,-1,i,IsFirstLaunch,-1,i";
-        File.WriteAllText(Path.Combine(F("save"), "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string>
-        {
-            ["PLAY_DATA_HEADER"] = "true",
-            ["PLAY_DATA"] = Convert.ToBase64String(Encoding.Unicode.GetBytes(record)),
-        }));
+        WriteSavePastTheWelcome();
         // No frame count: a run that a player drives, which holds still without the focus.
         var game = string.Join(' ', new[] { "dotnet", Host.HostDll, "--save-dir", F("save"), "--scene", "TopScene", "--log", F("run.log") }.Select(Quote));
         File.WriteAllText(F("background.sh"), $"""
             set -u
-            {game} &
-            game=$!
-            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
-            root=$(xdotool search --maxdepth 0 --name '.*' | head -n 1)
+            {Host.StartInScript(game)}
             for i in $(seq 1 300); do grep -q "Scene 'TopScene' loaded" {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.1; done
             sleep 1
             xdotool windowfocus "$root" || true

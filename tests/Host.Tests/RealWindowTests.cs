@@ -84,10 +84,7 @@ public sealed class RealWindowTests : TempFolderTest
         // The focus goes to the root window, as when the player clicks elsewhere, and comes back.
         File.WriteAllText(F("focus.sh"), $"""
             set -u
-            {game} &
-            game=$!
-            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
-            root=$(xdotool search --maxdepth 0 --name '.*' | head -n 1)
+            {Host.StartInScript(game)}
             xdotool windowfocus --sync "$wid" || true
             sleep 2
             xdotool windowfocus "$root" || true

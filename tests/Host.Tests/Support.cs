@@ -114,6 +114,16 @@ public static class Host
         return new HostRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>The lines of a script run under Xvfb that start <paramref name="command"/>
+    /// (the game's, quoted) in the background as $game and find its window as $wid and the root
+    /// window, to give the focus to, as $root.</summary>
+    public static string StartInScript(string command) => $"""
+        {command} &
+        game=$!
+        wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
+        root=$(xdotool search --maxdepth 0 --name '.*' | head -n 1)
+        """;
+
     /// <summary>Runs the game with --headless and <paramref name="args"/>.</summary>
     public static HostRun Headless(params string[] args) => Run(false, args);
 
