@@ -205,16 +205,17 @@ internal sealed class BareGame : Game
         Array.Sort(sorted);
         var count = sorted.Length;
         if (count == 0) return new() { ["count"] = 0 };
+        var mean = sorted.Average();
         return new()
         {
             ["count"] = count,
-            ["meanMicros"] = Math.Round(sorted.Average(), 1),
+            ["meanMicros"] = Math.Round(mean, 1),
             ["medianMicros"] = Math.Round(sorted[count / 2], 1),
             ["p95Micros"] = Math.Round(sorted[Math.Min(count - 1, (int)(count * 0.95))], 1),
             ["worstMicros"] = Math.Round(sorted[^1], 1),
             // As the game's stutter figure: its first second left out.
             ["worstAfterFirstSecondMicros"] = Math.Round(count > 60 ? values.Skip(60).Max() : sorted[^1], 1),
-            ["overTwiceMean"] = values.Skip(count > 60 ? 60 : 0).Count(v => v > 2 * sorted.Average()),
+            ["overTwiceMean"] = values.Skip(count > 60 ? 60 : 0).Count(v => v > 2 * mean),
         };
     }
 

@@ -9,8 +9,9 @@ namespace CutletDiner.Desktop.Diagnostics;
 /// the main thread's managed allocations of every engine step, the work of every displayed frame
 /// (update, draw and present, whatever the display's pacing), the time from the first present of
 /// each game frame to that of the next (how long each picture of the game stays on screen, as a
-/// player sees it on the real clock), the first presented frame, garbage collections, and the process's peak working set. Written as JSON when the run ends. Recording a
-/// frame allocates nothing, so the figures are the game's own.
+/// player sees it on the real clock), the first presented frame, garbage collections, and the
+/// process's peak working set. Written as JSON when the run ends. Recording a frame allocates
+/// nothing, so the figures are the game's own.
 /// </summary>
 public sealed class RunStats
 {
@@ -146,9 +147,10 @@ public sealed class RunStats
         var now = Stopwatch.GetTimestamp();
         // A display faster than the game's 60 steps a second shows a game frame more than once:
         // what a player sees change is the first present of each new game frame.
-        var since = gameFrame != _lastPresentedFrame ? _lastNewPresent : 0;
+        long since = 0;
         if (gameFrame != _lastPresentedFrame)
         {
+            since = _lastNewPresent;
             _lastPresentedFrame = gameFrame;
             _lastNewPresent = now;
         }
@@ -234,8 +236,9 @@ public sealed class RunStats
         Array.Sort(sorted);
         double sum = 0;
         foreach (var v in sorted) sum += v;
+        var twiceMean = 2 * sum / count;
         var over = 0;
-        foreach (var v in sorted) if (v > 2 * sum / count) over++;
+        foreach (var v in sorted) if (v > twiceMean) over++;
         return new()
         {
             ["count"] = count,

@@ -96,4 +96,3 @@ public sealed partial class PictureSizeTests : TempFolderTest
         Assert.True(shot.Pixel(500, 950) != right, "nothing drawn below 900 pixels: the screen is drawn at its old size");
     }
 }
-
