@@ -54,19 +54,20 @@ public class CustomerController : Component
         KeepCustomersReady();
     }
 
-    /// <summary>A customer of each kind the stage brings is made while the play loads, and made
-    /// again, a part per frame, after each arrival: an arrival only brings the ready one in.</summary>
+    /// <summary>Every customer the play can bring is made while it loads: of each kind, one for
+    /// every arrival of the schedule that may draw it (a copy left over waits for the next play).
+    /// An arrival only brings a ready one in, and makes nothing.</summary>
     private void KeepCustomersReady()
     {
         if (mStageInfo is null) return;
-        Span<bool> named = stackalloc bool[sTemplatePaths.Length];
+        Span<int> arrivals = stackalloc int[sTemplatePaths.Length];
         foreach (var arrival in mArrivals)
             foreach (var kind in arrival.Kinds)
-                if (kind is { } k) named[(int)k] = true;
-        for (var k = 0; k < named.Length; k++)
+                if (kind is { } k) arrivals[(int)k]++;
+        for (var k = 0; k < arrivals.Length; k++)
         {
-            if (!named[k]) continue;
-            if (Resources.LoadTemplate(sTemplatePaths[k]) is { } template) Engine.KeepCopiesReady((template, 1));
+            if (arrivals[k] == 0) continue;
+            if (Resources.LoadTemplate(sTemplatePaths[k]) is { } template) Engine.StockCopies((template, arrivals[k]));
         }
     }
 

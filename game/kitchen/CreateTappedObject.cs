@@ -15,11 +15,12 @@ public class CreateTappedObject : Component
     /// <summary>Where the created object is put.</summary>
     public Vector2 InitPosition;
 
-    // The object a press makes is made ahead, while the scene loads, and made again over the
-    // frames after each press: a press only brings it in.
+    // A play's worth of the objects presses make (one for each tray it may serve) is made ahead,
+    // while the scene loads: a press only brings one in. Past that, each press is replaced over
+    // the frames after it.
     protected override void Awake()
     {
-        if (CreateObject.Length > 0 && Resources.LoadTemplate(CreateObject) is { } template) Engine.KeepCopiesReady((template, 1));
+        if (CreateObject.Length > 0 && Resources.LoadTemplate(CreateObject) is { } template) Engine.StockCopies((template, Obon.ServingsPerPlay));
     }
 
     // Runs while the game is paused too.

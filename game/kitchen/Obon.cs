@@ -43,6 +43,10 @@ public partial class Obon : Component
     private static readonly Vector2 LoneBowlPosition = new(17f, 10.9f);
     private static readonly Vector2 LonePlatePosition = new(17.6f, 8.6f);
 
+    /// <summary>Trays a play is stocked for: a serving every six seconds of it, more than a
+    /// practised player serves (past that, each serving's copy is made over the frames after it).</summary>
+    public const int ServingsPerPlay = (int)(PlayTimeController.PlaySeconds / 6f);
+
     private readonly PositionQueue mPastPositions = new(15);
     private RigidBody2D? mBody2d;
     private Collider2D? mChyawanC2D;
@@ -101,9 +105,9 @@ public partial class Obon : Component
     protected override void Start()
     {
         if (isDisabled) return;
-        // Each serving leaves a copy of the tray at the table: its objects are made ahead, and the
-        // serving only gives them the tray's state.
-        Engine.KeepCopiesReady((GameObject, 1));
+        // Each serving leaves a copy of the tray at the table: a play's worth of them is made
+        // ahead, and a serving only gives one the tray's state.
+        Engine.StockCopies((GameObject, ServingsPerPlay));
         if (mChyawan is not null) mInitChyawanPosition = mChyawan.Transform.Position.XY();
         if (mOwan is not null) mInitOwanPosition = mOwan.Transform.Position.XY();
         if (mSara is not null) mInitSaraPosition = mSara.Transform.Position.XY();

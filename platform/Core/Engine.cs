@@ -338,6 +338,21 @@ public sealed class Engine : IDisposable
         MakeRoom(room);
     }
 
+    /// <summary>
+    /// Like <see cref="KeepCopiesReady"/>, for things a scene uses up at a rate it can bound (the
+    /// customers of a play, the trays served in it): as many copies of each template as asked
+    /// are made while the scene loads, and a copy taken is not replaced while others are ready.
+    /// Only the last one taken is, over the frames after it as <see cref="KeepCopiesReady"/>
+    /// replaces each, so a scene that uses more than its stock still finds the next copy ready;
+    /// within the stock, bringing a copy in makes nothing at all in any frame.
+    /// </summary>
+    public void StockCopies(params ReadOnlySpan<(GameObject Template, int Count)> wanted)
+    {
+        foreach (var (template, _) in wanted)
+            if (!template.ReuseCopies || !Cloner.CanRenew(template)) _stocked.Add(template);
+        KeepCopiesReady(wanted);
+    }
+
     // ---- Copies made ahead ----------------------------------------------------------------
 
     /// <summary>Parts (objects, or components of them) of a copy made ahead per frame, then
@@ -354,6 +369,8 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<GameObject, Stack<(GameObject Copy, CloneMap? Map)>> _madeAhead = new();
     // Templates a taken copy of which is to be replaced, in the order they were taken.
     private readonly Queue<GameObject> _toMakeAhead = new();
+    // Templates (or objects of the scene) made ahead as a stock: replaced only when the last is taken.
+    private readonly HashSet<GameObject> _stocked = new();
     private readonly Cloner.InParts _makingAhead = new();
     private readonly Room _aheadRoom = new();
     private long _tookMadeAheadIn = long.MinValue / 2;
@@ -384,7 +401,7 @@ public sealed class Engine : IDisposable
             ready.Push((done, template.Engine is null ? null : _makingAhead.TakeMap()));
         }
         if (ready.Count == 0) return null;
-        _toMakeAhead.Enqueue(template);
+        if (ready.Count == 1 || !_stocked.Contains(template)) _toMakeAhead.Enqueue(template);
         _tookMadeAheadIn = Time.FrameCount;
         var (copy, map) = ready.Pop();
         // A copy of an object of the scene is given the object's state as it is now; one whose
@@ -806,7 +823,11 @@ public sealed class Engine : IDisposable
         foreach (var original in _madeAhead.Keys)
             if (original.IsDestroyed) (gone ??= new()).Add(original);
         if (gone is null) return;
-        foreach (var original in gone) _madeAhead.Remove(original);
+        foreach (var original in gone)
+        {
+            _madeAhead.Remove(original);
+            _stocked.Remove(original);
+        }
         if (_makingAhead.Source is { } source && !_madeAhead.ContainsKey(source)) _makingAhead.Cancel();
         var left = _toMakeAhead.Count;
         for (var i = 0; i < left; i++)
