@@ -76,9 +76,9 @@ public abstract class Collider2D : Component, ISystemComponent
         _built = default;
     }
 
-    internal void ReleaseFixture()
+    internal void ReleaseFixture(Physics2D physics)
     {
-        if (Fixture is not null && Fixture.Body is { } b && b.World is not null) b.Remove(Fixture);
+        if (Fixture is not null && Fixture.Body is { World: not null }) physics.LetGo(Fixture);
         Fixture = null;
         _built = default;
     }
@@ -90,7 +90,7 @@ public abstract class Collider2D : Component, ISystemComponent
         if (rb is not null && (rb.Body is null || !rb.IsActiveAndEnabled)) active = false;
         if (!active)
         {
-            ReleaseFixture();
+            ReleaseFixture(physics);
             if (OwnBody is not null && OwnBody.Enabled) OwnBody.Enabled = false;
             return;
         }
@@ -158,11 +158,22 @@ public abstract class Collider2D : Component, ISystemComponent
             rb?.ApplyMass();
             return;
         }
-        ReleaseFixture();
-        var verts = PolygonTools.CreateRectangle(
-            MathF.Max(w, MinHalfExtent) * Physics2D.Scale, MathF.Max(h, MinHalfExtent) * Physics2D.Scale,
-            Physics2D.ToPhysics(centre), angle);
-        Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+        ReleaseFixture(physics);
+        if (physics.TakeSpareBox(_isTrigger) is { } box)
+        {
+            // A box another collider of this kind let go of, given this one's shape before it
+            // joins the body (which then enters it into the broad phase as a new one).
+            Reshape((PolygonShape)box.Shape, w, h, centre, angle);
+            body.Add(box);
+            Fixture = box;
+        }
+        else
+        {
+            var verts = PolygonTools.CreateRectangle(
+                MathF.Max(w, MinHalfExtent) * Physics2D.Scale, MathF.Max(h, MinHalfExtent) * Physics2D.Scale,
+                Physics2D.ToPhysics(centre), angle);
+            Fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+        }
         if (_isTrigger) SetKind(Fixture, true);
         Fixture.Tag = this;
         _built = want;

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Common.PhysicsLogic;
 using Complex = nkast.Aether.Physics2D.Common.Complex;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -77,10 +78,10 @@ public sealed class Physics2D
             foreach (var c in _colliders)
                 if (c.Fixture?.Body == body)
                 {
-                    c.ReleaseFixture();
+                    c.ReleaseFixture(this);
                     MarkDirty(c);
                 }
-            _world.Remove(body);
+            LetGo(body);
             b.Body = null;
         }
     }
@@ -107,15 +108,98 @@ public sealed class Physics2D
             _spareTriggers.Push(spare);
             return;
         }
-        c.ReleaseFixture();
+        c.ReleaseFixture(this);
         if (c.OwnBody is { } own)
         {
-            _world.Remove(own);
+            LetGo(own);
             c.OwnBody = null;
         }
     }
 
-    internal Body CreateBody(BodyType type) => _world.CreateBody(AVec.Zero, 0f, type);
+    /// <summary>A body in the world, as the physics library makes a new one: one that left
+    /// (<see cref="LetGo(Body)"/>) made as new again, or a new one when none is kept.</summary>
+    internal Body CreateBody(BodyType type)
+    {
+        if (_spareBodies.Count == 0) return _world.CreateBody(AVec.Zero, 0f, type);
+        var body = _spareBodies.Pop();
+        MakeAsNew(body, type);
+        _world.Add(body);
+        return body;
+    }
+
+    /// <summary>Takes the body out of the world; one with no shapes left on it is kept for the next
+    /// <see cref="CreateBody"/>.</summary>
+    internal void LetGo(Body body)
+    {
+        body.Tag = null;
+        var keep = body.FixtureList.Count == 0 && _spareBodies.Count < MaxSpareBodies;
+        // Settled while still in the world, which some of a body's settings reach into.
+        if (keep) Settle(body);
+        _world.Remove(body);
+        if (keep) _spareBodies.Push(body);
+    }
+
+    /// <summary>A box fixture let go of (<see cref="LetGo(Fixture)"/>) by a collider of the same
+    /// kind, off any body, to be reshaped and put on one; null when none is kept.</summary>
+    internal Fixture? TakeSpareBox(bool trigger)
+    {
+        var spares = trigger ? _spareSensorBoxes : _spareSolidBoxes;
+        return spares.Count > 0 ? spares.Pop() : null;
+    }
+
+    /// <summary>Takes the fixture off its body, keeping a box for the next collider of its kind.</summary>
+    internal void LetGo(Fixture fixture)
+    {
+        fixture.Body.Remove(fixture);
+        fixture.Tag = null;
+        if (fixture.Shape is not PolygonShape { Vertices.Count: 4 }) return;
+        var spares = fixture.IsSensor ? _spareSensorBoxes : _spareSolidBoxes;
+        if (spares.Count < MaxSpareBoxes) spares.Push(fixture);
+    }
+
+    // Bodies and box fixtures that left the world, kept so that the rigid bodies and colliders of
+    // things made in play (a cutlet taken from the box, the tray left at a table) do not make new
+    // ones, which the physics library would allocate. A kept body has no fixtures and is made as
+    // new before it goes back in, at the end of the world's list as a new body goes; a kept box is
+    // only ever given to a collider of its kind (solid or trigger, the only settings we change on
+    // a fixture) and is reshaped before it joins its body, so both enter the broad phase and the
+    // solver just as new ones would.
+    private const int MaxSpareBodies = 16;
+    private const int MaxSpareBoxes = 32;
+    private readonly Stack<Body> _spareBodies = new(MaxSpareBodies);
+    private readonly Stack<Fixture> _spareSolidBoxes = new(MaxSpareBoxes);
+    private readonly Stack<Fixture> _spareSensorBoxes = new(MaxSpareBoxes);
+
+    /// <summary>Puts a body with no fixtures, still in the world, into the state of a new one
+    /// (what the world's own body maker gives) through its settings: what a body's past leaves
+    /// behind is its motion, its flags and its mass. It is static until it is taken.</summary>
+    internal static void Settle(Body body)
+    {
+        // To static first: a change of kind recomputes the mass and clears velocities and forces.
+        body.BodyType = BodyType.Static;
+        // Put to sleep and woken: clears the remaining motion and the time spent still.
+        body.Awake = false;
+        body.Awake = true;
+        body.FixedRotation = false;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.IsBullet = false;
+        body.IgnoreCCD = false;
+        body.IgnoreGravity = false;
+        body.SleepingAllowed = true;
+        body.Enabled = true;
+        body.ControllerFilter = new ControllerFilter(ControllerCategory.All);
+        body.ResetMassData();
+    }
+
+    /// <summary>A settled body out of the world, placed and given its kind as a new one is before
+    /// it joins the world.</summary>
+    internal static void MakeAsNew(Body body, BodyType type)
+    {
+        body.Position = AVec.Zero;
+        body.Rotation = 0f;
+        body.BodyType = type;
+    }
 
     // Bodies of triggers that left (a customer's box, say), each turned off with its one sensor
     // box: a trigger that joins later takes one instead of a new body and shape, which the

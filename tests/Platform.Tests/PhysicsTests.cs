@@ -261,6 +261,96 @@ public class PhysicsTests
         Assert.Equal(["Wall"], NamesAt(e, new Vector2(-20, 4)));
     }
 
+    /// <summary>A thrown cutlet: a solid (or sensing) box on a body of its own, spinning, slowed by drag.</summary>
+    private static (GameObject Go, RigidBody2D Body) Thrown(Vector2 at, Vector2 size, bool trigger, float mass, bool fixedRotation)
+    {
+        var go = Box("Cutlet", at, size, trigger, body: true);
+        var rb = go.GetComponent<RigidBody2D>()!;
+        rb.Mass = mass;
+        rb.LinearDrag = 0.4f;
+        rb.FixedRotation = fixedRotation;
+        return (go, rb);
+    }
+
+    /// <summary>Every field of a physics object, and of the structures in it, by name (objects it
+    /// refers to by their type only; the broad phase's proxy numbers left out, as they follow the
+    /// history of its tree).</summary>
+    private static Dictionary<string, string> Fields(object o)
+    {
+        var into = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Walk(object v, string prefix, int depth)
+        {
+            foreach (var f in v.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                var x = f.GetValue(v);
+                var type = f.FieldType;
+                if (x is not null && type.IsValueType && !type.IsPrimitive && !type.IsEnum && depth < 4) Walk(x, prefix + f.Name + ".", depth + 1);
+                else if (f.Name.Contains("Proxies", StringComparison.Ordinal)) continue;
+                else into[prefix + f.Name] = x switch
+                {
+                    null => "null",
+                    float y => y.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                    _ when type.IsValueType => x.ToString()!,
+                    _ => x.GetType().Name,
+                };
+            }
+        }
+        Walk(o, "", 0);
+        return into;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_and_box_made_after_others_left_are_what_new_ones_would_be_and_cost_no_allocation(bool trigger)
+    {
+        // One engine has thrown a cutlet toward the wall and seen it go in flight; the other has not.
+        using var used = TestEngine.Create();
+        using var fresh = TestEngine.Create();
+        foreach (var e in new[] { used, fresh }) e.Spawn(Box("Wall", new Vector2(6, 0), new Vector2(1, 10)));
+        var (gone, goneBody) = Thrown(new Vector2(0, 0), new Vector2(1, 1), trigger, mass: 0.5f, fixedRotation: false);
+        used.Spawn(gone);
+        goneBody.Velocity = new Vector2(30, 4);
+        goneBody.AngularVelocity = 300f;
+        goneBody.AngularDrag = 2f;
+        used.Run(8);
+        used.Destroy(gone);
+        used.Step(TestEngine.Frame);
+
+        // The next cutlet in each: in the first it takes the body and box the first one left.
+        var next = new[] { used, fresh }.Select(e => (Engine: e, Cutlet: Thrown(new Vector2(1, 2), new Vector2(1.6f, 0.8f), trigger, mass: 2f, fixedRotation: false))).ToArray();
+        foreach (var (e, (go, rb)) in next)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            e.Spawn(go);
+            e.Physics.SyncTransforms();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (e == used) Assert.Equal(0, bytes);
+            else Assert.True(bytes > 0, "a new body and box are made by the physics library");
+        }
+        var bodies = next.Select(n => n.Cutlet.Body.Body!).ToArray();
+        var boxes = next.Select(n => n.Cutlet.Go.GetComponent<BoxCollider2D>()!.Fixture!).ToArray();
+        Assert.Equal(Fields(bodies[1]), Fields(bodies[0]));
+        Assert.Equal(Fields(boxes[1]), Fields(boxes[0]));
+        Assert.Equal(Fields(boxes[1].Shape), Fields(boxes[0].Shape));
+        Assert.Equal(trigger, boxes[0].IsSensor);
+
+        // Thrown the same way, they fly, spin and meet the wall alike, to the last bit.
+        foreach (var (_, (_, rb)) in next)
+        {
+            rb.Velocity = new Vector2(25, -3);
+            rb.AngularVelocity = 200f;
+        }
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var (e, _) in next) e.Step(TestEngine.Frame);
+            var (a, b) = (next[0].Cutlet.Go.Transform, next[1].Cutlet.Go.Transform);
+            Assert.True(a.Position == b.Position && a.EulerAngles == b.EulerAngles, $"frame {frame}: {a.Position} {a.EulerAngles.Z} against {b.Position} {b.EulerAngles.Z}");
+        }
+        Assert.Equal(Fields(bodies[1]), Fields(bodies[0]));
+        if (!trigger) Assert.True(next[0].Cutlet.Go.Transform.Position.X < 5.5f, "the solid cutlet stops at the wall");
+    }
+
     [Fact]
     public void Point_queries_return_one_or_all_colliders_at_a_point()
     {
