@@ -54,16 +54,17 @@ public class EmoteText : Component
     {
         var slots = AppSound.instance;
         AudioSource? sound;
+        string word;
         switch (grade)
         {
-            case "toobad": sound = slots?.SE_Toobad; break;
-            case "bad": sound = slots?.SE_Bad; break;
-            case "good": sound = slots?.SE_Good; break;
-            case "excellent": sound = slots?.SE_Excellent; break;
-            case "marvelous": sound = slots?.SE_Marvelous; break;
+            case "toobad": sound = slots?.SE_Toobad; word = "Sprites/text/toobad"; break;
+            case "bad": sound = slots?.SE_Bad; word = "Sprites/text/bad"; break;
+            case "good": sound = slots?.SE_Good; word = "Sprites/text/good"; break;
+            case "excellent": sound = slots?.SE_Excellent; word = "Sprites/text/excellent"; break;
+            case "marvelous": sound = slots?.SE_Marvelous; word = "Sprites/text/marvelous"; break;
             default: return;
         }
-        if (mWordSprite is not null) mWordSprite.Sprite = Resources.LoadSprite("Sprites/text/" + grade);
+        if (mWordSprite is not null) mWordSprite.Sprite = Resources.LoadSprite(word);
         AppSound.PlayOneShot(sound, 0.9f);
     }
 }

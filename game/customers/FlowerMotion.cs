@@ -1,4 +1,3 @@
-using System.Collections;
 using CutletDiner.Platform;
 
 namespace CutletDiner;
@@ -10,9 +9,14 @@ public class FlowerMotion : Component
     public bool isFullBloom;
 
     private float mInitTime;
+    // Watched in the update rather than waited for in a routine, which would be new objects for
+    // each flower in the middle of a play.
+    private double mOpenSecondAt;
+    private bool mSecondOpen;
 
     private const float SpinDegreesPerSecond = 120f;
     private const float LifeSeconds = 5f;
+    private const float SecondPetalsSeconds = 1f;
 
     private static readonly string[] sFirstPetals = ["1", "3", "5", "7", "9"];
     private static readonly string[] sSecondPetals = ["2", "4", "6", "8", "10"];
@@ -20,17 +24,9 @@ public class FlowerMotion : Component
     protected override void Start()
     {
         mInitTime = Time.TimeSinceStart;
-        StartCoroutine(doAnim());
-    }
-
-    private IEnumerator doAnim()
-    {
+        mOpenSecondAt = Time.TimeAsDouble + SecondPetalsSeconds;
+        mSecondOpen = !isFullBloom;
         Open(sFirstPetals);
-        if (isFullBloom)
-        {
-            yield return new WaitForSeconds(1f);
-            Open(sSecondPetals);
-        }
     }
 
     private void Open(string[] petals)
@@ -41,6 +37,11 @@ public class FlowerMotion : Component
 
     protected override void Update()
     {
+        if (!mSecondOpen && Time.TimeAsDouble >= mOpenSecondAt && !Time.IsTimeScaleZero)
+        {
+            mSecondOpen = true;
+            Open(sSecondPetals);
+        }
         // Reduced motion: the flower opens and fades in place without spinning.
         if (!GameSettings.ReducedMotion) Transform.RotateZ(SpinDegreesPerSecond * Time.DeltaTime);
         if (Time.TimeSinceStart - mInitTime > LifeSeconds) Engine.Destroy(GameObject);

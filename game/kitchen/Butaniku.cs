@@ -137,8 +137,9 @@ public class Butaniku : BaseIngredientsController
 
     private bool HoldsOnlyThis(GameObject holder)
     {
-        foreach (var child in holder.Transform.Children)
-            if (child.GameObject != GameObject) return false;
+        var t = holder.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject != GameObject) return false;
         return true;
     }
 

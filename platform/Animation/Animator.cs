@@ -125,8 +125,10 @@ public sealed class Animator : Component
     private void ConsumeTriggers()
     {
         if (_triggers.Count == 0) return;
-        foreach (var t in _controller!.Transitions)
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (!_triggers.Contains(t.Trigger)) continue;
             if (t.From is not null && t.From != _state?.Name) continue;
             _triggers.Remove(t.Trigger);
