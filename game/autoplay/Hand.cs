@@ -10,7 +10,8 @@ namespace CutletDiner;
 /// </summary>
 public sealed class Hand
 {
-    private readonly Queue<(Vector2 At, bool Held)> _frames = new();
+    // Room for the longest gestures (a few seconds of frames), so planning one makes nothing new.
+    private readonly Queue<(Vector2 At, bool Held)> _frames = new(256);
 
     /// <summary>Where the pointer is now (screen pixels, top-left origin), after the frames handed out so far.</summary>
     public Vector2 Position { get; private set; }

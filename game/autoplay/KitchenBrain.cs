@@ -31,8 +31,10 @@ public sealed class KitchenBrain
 
     private readonly Gestures _g;
     private readonly KitchenView _view = new();
-    private readonly Dictionary<Customer, Customer.STATUS> _lastStatus = new();
-    private readonly HashSet<Customer> _angry = new();
+    // Room for a whole play's customers: following a play makes nothing new once it is under way.
+    private const int PlayRoom = 64;
+    private readonly Dictionary<Customer, Customer.STATUS> _lastStatus = new(PlayRoom);
+    private readonly HashSet<Customer> _angry = new(PlayRoom);
     private Meal _trayMeal;
     private long _friedAt = -1;
     private long _now;
@@ -42,10 +44,10 @@ public sealed class KitchenBrain
     public KitchenView View => _view;
 
     /// <summary>Grades given this play, in the order they were given.</summary>
-    public List<int> Grades { get; } = new();
+    public List<int> Grades { get; } = new(PlayRoom);
 
     /// <summary>Seconds from each customer's coming in to each meal's arrival, in the order served.</summary>
-    public List<float> Waits { get; } = new();
+    public List<float> Waits { get; } = new(PlayRoom);
 
     /// <summary>Customers who ran out of patience this play.</summary>
     public int Timeouts => _angry.Count;

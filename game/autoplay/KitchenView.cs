@@ -56,10 +56,24 @@ public readonly record struct TrayView(bool Present, bool AtHome, bool Ready, Bo
 }
 
 /// <summary>A customer as the bot has followed it: the order it showed, its table and its gauge.</summary>
-public sealed class SeenCustomer(GameObject obj, Customer customer)
+public sealed class SeenCustomer
 {
-    public GameObject Object { get; } = obj;
-    public Customer Customer { get; } = customer;
+    public SeenCustomer(GameObject obj, Customer customer, long firstSeen) => Follow(obj, customer, firstSeen);
+
+    public GameObject Object { get; private set; } = null!;
+    public Customer Customer { get; private set; } = null!;
+
+    /// <summary>Starts following a customer just seen, as a new record would.</summary>
+    internal void Follow(GameObject obj, Customer customer, long firstSeen)
+    {
+        Object = obj;
+        Customer = customer;
+        Order = Meal.None;
+        Big = false;
+        Patience = 1f;
+        GaugeShown = true;
+        FirstSeen = firstSeen;
+    }
 
     /// <summary>The order read off its bubble (remembered once the bubble is gone).</summary>
     public Meal Order { get; set; }
@@ -95,13 +109,17 @@ public sealed class SeenCustomer(GameObject obj, Customer customer)
 /// </summary>
 public sealed class KitchenView
 {
-    private readonly List<GameObject> _scratch = new();
-    private readonly Dictionary<GameObject, SeenCustomer> _known = new();
-    private readonly List<GameObject> _gone = new();
+    // Room for a whole play's customers and cutlets, and the records of customers gone kept for
+    // the next ones: following a play makes nothing new once it is under way.
+    private const int PlayRoom = 64;
+    private readonly List<GameObject> _scratch = new(PlayRoom);
+    private readonly Dictionary<GameObject, SeenCustomer> _known = new(PlayRoom);
+    private readonly List<GameObject> _gone = new(PlayRoom);
+    private readonly Stack<SeenCustomer> _spare = new(PlayRoom);
 
-    public List<SeenCutlet> Cutlets { get; } = new();
+    public List<SeenCutlet> Cutlets { get; } = new(PlayRoom);
 
-    public List<SeenCustomer> Customers { get; } = new();
+    public List<SeenCustomer> Customers { get; } = new(PlayRoom);
 
     public TrayView Tray { get; private set; }
 
@@ -109,10 +127,11 @@ public sealed class KitchenView
     public int SecondsLeft { get; private set; } = 180;
 
     /// <summary>Every order read this play, in the order the customers came.</summary>
-    public List<Meal> OrdersSeen { get; } = new();
+    public List<Meal> OrdersSeen { get; } = new(PlayRoom);
 
     public void Forget()
     {
+        foreach (var (_, seen) in _known) _spare.Push(seen);
         _known.Clear();
         Customers.Clear();
         Cutlets.Clear();
@@ -223,7 +242,8 @@ public sealed class KitchenView
             if (go.GetComponent<Customer>() is not { } c) continue;
             if (!_known.TryGetValue(go, out var seen))
             {
-                seen = new SeenCustomer(go, c) { FirstSeen = engine.Time.FrameCount };
+                if (_spare.TryPop(out var spare)) spare.Follow(go, c, engine.Time.FrameCount);
+                seen = spare ?? new SeenCustomer(go, c, engine.Time.FrameCount);
                 _known[go] = seen;
             }
             if (seen.Order == Meal.None && go.Transform.Find("hukidashi")?.Find("order")?.GameObject.GetComponent<SpriteRenderer>()?.Sprite?.Path is { } order)
@@ -248,7 +268,8 @@ public sealed class KitchenView
         _gone.Clear();
         foreach (var (go, _) in _known)
             if (!go.IsAlive || go.IsDestroying) _gone.Add(go);
-        foreach (var go in _gone) _known.Remove(go);
+        foreach (var go in _gone)
+            if (_known.Remove(go, out var seen)) _spare.Push(seen);
         _gone.Clear();
 
         Customers.Clear();
