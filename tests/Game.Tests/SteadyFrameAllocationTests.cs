@@ -21,6 +21,12 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The busy play's stretch: from the tray's flick to the next customer's arrival.</summary>
     private const int BusyPlayFrames = 160;
 
+    /// <summary>The busiest minute of a play of stage 8 played by the bot: from 41 seconds in (the
+    /// first customers are being served) to 100 seconds in. Customers come and go, cutlets are
+    /// taken from the box, breaded and fried, trays are flicked and left at the tables, and
+    /// ratings show hearts and flowers.</summary>
+    private const int BusyMinuteFrom = 2460, BusyMinuteFrames = 3540;
+
     /// <summary>The result screen's first ten seconds: confetti starts falling, fills the screen
     /// and the first pieces leave at the bottom (each piece falls for five to six seconds).</summary>
     private const int ConfettiStartFrames = 600;
@@ -54,7 +60,7 @@ public sealed class SteadyFrameAllocationTests
         """;
 
     public static TheoryData<string> SceneNames() =>
-        ["start", "splash", "top menu with its overlay", "busy play", "pause overlay", "result with confetti", "the confetti's first seconds", "tutorial", "ranking"];
+        ["start", "splash", "top menu with its overlay", "busy play", "the busy minute of stage 8, played by the bot", "pause overlay", "result with confetti", "the confetti's first seconds", "tutorial", "ranking"];
 
     [Theory]
     [MemberData(nameof(SceneNames))]
@@ -75,8 +81,11 @@ public sealed class SteadyFrameAllocationTests
         {
             "busy play" => BusyPlayFrames,
             "the confetti's first seconds" => ConfettiStartFrames,
+            "the busy minute of stage 8, played by the bot" => BusyMinuteFrames,
             _ => SteadyFrames,
         };
+        var bot = game.Engine.Input.Source as AutoPlayer;
+        var ratingsBefore = bot?.Kitchen.Grades.Count ?? 0;
         var bytes = new long[frames];
         for (var i = 0; i < frames; i++)
         {
@@ -86,6 +95,8 @@ public sealed class SteadyFrameAllocationTests
         }
 
         Assert.True(bytes.Sum() == 0, Report(scene, measureFrom, bytes));
+        // The bot's minute was a busy one: customers came, were served and rated in it.
+        if (bot is not null) Assert.True(bot.Kitchen.Grades.Count - ratingsBefore >= 5, $"{bot.Kitchen.Grades.Count - ratingsBefore} ratings in the minute");
     }
 
     /// <summary>Opens the scene and brings it to the state it is measured in; returns the first measured frame.</summary>
@@ -122,6 +133,15 @@ public sealed class SteadyFrameAllocationTests
                 foreach (var go in game.Engine.Objects)
                     if (go.GetComponent<Butaniku>() is { CurrentStatus: Butaniku.STATUS.FRYING } b) cutlets.Add(b);
                 Assert.Single(cutlets);
+                break;
+            case "the busy minute of stage 8, played by the bot":
+                SaveData.PlayStage = 8;
+                GameBoot.Start(game.Engine, Scenes.PlayScene);
+                var bot = new AutoPlayer(0, new AutoPlayOptions { KitchenOnly = true, Report = false });
+                game.Engine.Input.Source = bot;
+                game.Frames(BusyMinuteFrom);
+                Assert.Equal(Scenes.PlayScene, game.Engine.Scenes.CurrentSceneName);
+                Assert.True(bot.Kitchen.Grades.Count >= 1, $"the bot should have served by now ({bot.Kitchen.Grades.Count} ratings)");
                 break;
             case "pause overlay":
                 SaveData.PlayStage = 8;
