@@ -308,11 +308,15 @@ public sealed class Resources
         return !string.Equals(name[(cut + 1)..], language, StringComparison.Ordinal);
     }
 
+    // Room for the pictures a scene shows, so that noting one seen for the first time in the
+    // middle of a scene (a frame of an animation, say) does not grow the set.
+    private const int SeenRoom = 256;
+
     private void NoteSeen(Sprite sprite)
     {
         var scene = _engine.Scenes.CurrentSceneName;
         if (scene.Length == 0) return;
-        if (!_spritesSeenIn.TryGetValue(scene, out var seen)) _spritesSeenIn[scene] = seen = new HashSet<Sprite>();
+        if (!_spritesSeenIn.TryGetValue(scene, out var seen)) _spritesSeenIn[scene] = seen = new HashSet<Sprite>(SeenRoom);
         seen.Add(sprite);
     }
 

@@ -112,8 +112,10 @@ public sealed class SteadyFrameAllocationTests
             case "splash":
                 game.Engine.Scenes.HoldLoads = true;
                 GameBoot.Start(game.Engine, EmptyScene.SplashSceneName);
-                // The cutlet has dropped into the pot and floats on the bubbling oil.
-                game.Wait(2.5f);
+                // From its second second: the cutlet drops into the pot, the oil starts bubbling
+                // (each of its frames a picture the scene shows for the first time) and the
+                // cutlet floats.
+                game.Wait(1f);
                 break;
             case "top menu with its overlay":
                 OpenTopMenu(game);
