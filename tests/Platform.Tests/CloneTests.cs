@@ -277,13 +277,16 @@ public class CloneTests
     }
 
     // Gaps in frames between copies: several in one frame, one while the copy made ahead is
-    // still being made (its parts, or its settings), and one once it is ready.
+    // still being made (its parts, or its settings), and one once it is ready. Kept ready one at
+    // a time, or a stock of three (which the longer runs use up, and then replace).
     [Theory]
-    [InlineData(new[] { 0, 0, 0 })]
-    [InlineData(new[] { 0, 1, 1, 2 })]
-    [InlineData(new[] { 0, 40, 3, 40 })]
-    [InlineData(new[] { 0, 12, 13, 14, 15 })]
-    public void A_template_kept_ready_gives_the_same_copies_and_scene_as_copying_it_anew(int[] gaps)
+    [InlineData(new[] { 0, 0, 0 }, false)]
+    [InlineData(new[] { 0, 1, 1, 2 }, false)]
+    [InlineData(new[] { 0, 40, 3, 40 }, false)]
+    [InlineData(new[] { 0, 12, 13, 14, 15 }, false)]
+    [InlineData(new[] { 0, 0, 0, 0, 1 }, true)]
+    [InlineData(new[] { 0, 40, 3, 1, 40, 0 }, true)]
+    public void A_template_kept_ready_gives_the_same_copies_and_scene_as_copying_it_anew(int[] gaps, bool stocked)
     {
         using var plain = TestEngine.Create();
         using var ready = TestEngine.Create();
@@ -292,8 +295,9 @@ public class CloneTests
         ready.Resources.RegisterTemplate("Prefabs/Guest", _ => BuildGuest(withBox: true));
         var plainTemplate = plain.Resources.LoadTemplate("Prefabs/Guest")!;
         var readyTemplate = ready.Resources.LoadTemplate("Prefabs/Guest")!;
-        ready.KeepCopiesReady((readyTemplate, 1));
-        // Made ahead, the copy is not in the scene: it has no id and runs nothing.
+        if (stocked) ready.StockCopies((readyTemplate, 3));
+        else ready.KeepCopiesReady((readyTemplate, 1));
+        // Made ahead, the copies are not in the scene: they have no id and run nothing.
         Assert.Empty(ready.Objects);
 
         for (var i = 0; i < gaps.Length; i++)
@@ -323,18 +327,22 @@ public class CloneTests
         Assert.Equal(copies.Count, copies.Select(c => c.Ready).Distinct().Count());
     }
 
-    // Copies made ahead; or copies that are made again, each gone before the next is asked for
-    // (so that it waits, made again, while the object changes), against new copies each time.
+    // Copies made ahead, one at a time or as a stock (all made at the start, so those left when
+    // the object gains a part are all of its old shape); or copies that are made again, each gone
+    // before the next is asked for (so that it waits, made again, while the object changes),
+    // against new copies each time.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_object_of_the_scene_kept_ready_is_copied_as_it_is_when_copied(bool reusesCopies)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_object_of_the_scene_kept_ready_is_copied_as_it_is_when_copied(bool reusesCopies, bool stocked)
     {
         using var plain = TestEngine.Create();
         using var ready = TestEngine.Create();
         var trays = new[] { plain, ready }.Select(e => e.Spawn(BuildGuest(withBox: !reusesCopies, withCutlet: !reusesCopies))).ToArray();
         trays[1].ReuseCopies = reusesCopies;
-        ready.KeepCopiesReady((trays[1], 1));
+        if (stocked) ready.StockCopies((trays[1], 5));
+        else ready.KeepCopiesReady((trays[1], 1));
 
         // Between copies the object is played with: moved, its fields, sprites and flags changed,
         // and once a part added, which the copy made ahead does not have.
@@ -392,6 +400,27 @@ public class CloneTests
             Assert.Equal(1, c.Awakes);
         }
         Assert.Equal(copies.Count, copies.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_stock_of_copies_of_an_object_that_gains_a_part_gives_way_to_copies_of_its_new_shape()
+    {
+        using var e = TestEngine.Create();
+        var tray = e.Spawn(BuildGuest(withBox: false, withCutlet: false));
+        e.StockCopies((tray, 4));
+        e.Instantiate(tray, null);
+        new GameObject("extra").Transform.SetParent(tray.Transform);
+        e.Run(2);
+
+        // The stock is of the old shape: this copy is made anew, and so is one ahead of the next.
+        var changed = e.Instantiate(tray, null);
+        Assert.NotNull(changed.FindChild("extra"));
+        e.Run(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = e.Instantiate(tray, null);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(next.FindChild("extra"));
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
