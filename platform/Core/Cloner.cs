@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace CutletDiner.Platform;
 
@@ -358,28 +358,44 @@ internal static class Cloner
         s_resetters.TryGetValue(type, out var r) ? r : s_resetters.GetOrAdd(type, BuildResetter);
 
     /// <summary>(source, copy, map) => copy.f = source.f for each public field, references into the
-    /// copied hierarchy redirected, arrays and lists copied.</summary>
+    /// copied hierarchy redirected, arrays and lists copied. Emitted as a small method of its own
+    /// (no expression compiler to load, and nothing to interpret).</summary>
     private static Action<Component, Component, CloneMap> BuildCopier(Type type)
     {
-        var src = Expression.Parameter(typeof(Component), "source");
-        var dst = Expression.Parameter(typeof(Component), "copy");
-        var map = Expression.Parameter(typeof(CloneMap), "map");
-        var s = Expression.Variable(type, "s");
-        var d = Expression.Variable(type, "d");
-        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(CloneMap)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var s = il.DeclareLocal(type);
+        var d = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, s);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, d);
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (f.IsInitOnly) continue;
             var ft = f.FieldType;
-            Expression value = Expression.Field(s, f);
-            if (ft == typeof(GameObject)) value = Expression.Call(map, s_resolveObject, value);
-            else if (ft == typeof(Transform)) value = Expression.Call(map, s_resolveTransform, value);
-            else if (typeof(Component).IsAssignableFrom(ft)) value = Expression.Call(map, s_resolveComponent.MakeGenericMethod(ft), value);
-            else if (!ft.IsValueType && ft != typeof(string) && NeedsRedirect(ft))
-                value = Expression.Convert(Expression.Call(s_redirect, Expression.Convert(value, typeof(object)), map), ft);
-            body.Add(Expression.Assign(Expression.Field(d, f), value));
+            MethodInfo? resolve = ft == typeof(GameObject) ? s_resolveObject
+                : ft == typeof(Transform) ? s_resolveTransform
+                : typeof(Component).IsAssignableFrom(ft) ? s_resolveComponent.MakeGenericMethod(ft)
+                : null;
+            var redirect = resolve is null && !ft.IsValueType && ft != typeof(string) && NeedsRedirect(ft);
+            il.Emit(OpCodes.Ldloc, d);
+            if (resolve is not null) il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Ldloc, s);
+            il.Emit(OpCodes.Ldfld, f);
+            if (resolve is not null) il.Emit(OpCodes.Callvirt, resolve);
+            else if (redirect)
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, s_redirect);
+                il.Emit(OpCodes.Castclass, ft);
+            }
+            il.Emit(OpCodes.Stfld, f);
         }
-        return Expression.Lambda<Action<Component, Component, CloneMap>>(Expression.Block([s, d], body), src, dst, map).Compile();
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, CloneMap>>();
     }
 
     /// <summary>Reference fields that may hold arrays, lists or scene references, which need the
@@ -388,13 +404,12 @@ internal static class Cloner
         t == typeof(object) || t.IsArray || t.IsInterface || typeof(IList).IsAssignableFrom(t);
 
     /// <summary>copy => every field of the game's component type back to a new component's value,
-    /// or null when a field holds something a reset cannot put back (a collection, say).</summary>
+    /// or null when a field holds something a reset cannot put back (a collection, say). The
+    /// values are a new component's, kept in an array the emitted method is bound to.</summary>
     private static Action<Component>? BuildResetter(Type type)
     {
         var fresh = Activator.CreateInstance(type)!;
-        var dst = Expression.Parameter(typeof(Component), "copy");
-        var d = Expression.Variable(type, "d");
-        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(dst, type)) };
+        var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -403,12 +418,29 @@ internal static class Cloner
                 var plain = ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || IsPlainStruct(ft) || IsSceneOrAsset(ft);
                 if (!plain) return null;
                 // A read-only field keeps the value it was made with.
-                if (f.IsInitOnly) continue;
-                body.Add(Expression.Assign(Expression.Field(d, f), Expression.Constant(f.GetValue(fresh), ft)));
+                if (!f.IsInitOnly) fields.Add(f);
             }
         }
-        body.Add(Expression.Empty());
-        return Expression.Lambda<Action<Component>>(Expression.Block([d], body), dst).Compile();
+        var values = new object?[fields.Count];
+        for (var i = 0; i < fields.Count; i++) values[i] = fields[i].GetValue(fresh);
+        var method = new DynamicMethod("Reset" + type.Name, null, [typeof(object?[]), typeof(Component)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var d = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, d);
+        for (var i = 0; i < fields.Count; i++)
+        {
+            var ft = fields[i].FieldType;
+            il.Emit(OpCodes.Ldloc, d);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
+            il.Emit(OpCodes.Stfld, fields[i]);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component>>(values);
     }
 
     private static bool IsPlainStruct(Type t)
