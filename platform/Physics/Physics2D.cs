@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Common.PhysicsLogic;
+using nkast.Aether.Physics2D.Dynamics;
 using Complex = nkast.Aether.Physics2D.Common.Complex;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -173,7 +173,7 @@ public sealed class Physics2D
     /// <summary>Puts a body with no fixtures, still in the world, into the state of a new one
     /// (what the world's own body maker gives) through its settings: what a body's past leaves
     /// behind is its motion, its flags and its mass. It is static until it is taken.</summary>
-    internal static void Settle(Body body)
+    private static void Settle(Body body)
     {
         // To static first: a change of kind recomputes the mass and clears velocities and forces.
         body.BodyType = BodyType.Static;
@@ -194,7 +194,7 @@ public sealed class Physics2D
 
     /// <summary>A settled body out of the world, placed and given its kind as a new one is before
     /// it joins the world.</summary>
-    internal static void MakeAsNew(Body body, BodyType type)
+    private static void MakeAsNew(Body body, BodyType type)
     {
         body.Position = AVec.Zero;
         body.Rotation = 0f;
