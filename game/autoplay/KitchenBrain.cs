@@ -31,8 +31,9 @@ public sealed class KitchenBrain
 
     private readonly Gestures _g;
     private readonly KitchenView _view = new();
-    // Room for a whole play's customers: following a play makes nothing new once it is under way.
-    private const int PlayRoom = 64;
+    // Room for a whole play's customers, as the view keeps: following a play makes nothing new
+    // once it is under way.
+    private const int PlayRoom = KitchenView.PlayRoom;
     private readonly Dictionary<Customer, Customer.STATUS> _lastStatus = new(PlayRoom);
     private readonly HashSet<Customer> _angry = new(PlayRoom);
     private Meal _trayMeal;

@@ -111,7 +111,7 @@ public sealed class KitchenView
 {
     // Room for a whole play's customers and cutlets, and the records of customers gone kept for
     // the next ones: following a play makes nothing new once it is under way.
-    private const int PlayRoom = 64;
+    internal const int PlayRoom = 64;
     private readonly List<GameObject> _scratch = new(PlayRoom);
     private readonly Dictionary<GameObject, SeenCustomer> _known = new(PlayRoom);
     private readonly List<GameObject> _gone = new(PlayRoom);

@@ -401,20 +401,16 @@ public sealed class Engine : IDisposable
             ready.Push((done, template.Engine is null ? null : _makingAhead.TakeMap()));
         }
         if (ready.Count == 0) return null;
-        if (ready.Count == 1 || !_stocked.Contains(template)) _toMakeAhead.Enqueue(template);
         _tookMadeAheadIn = Time.FrameCount;
         var (copy, map) = ready.Pop();
         // A copy of an object of the scene is given the object's state as it is now; one whose
         // object has changed its shape since is dropped, and the object copied anew. The rest of
         // a stock, made with it, is dropped too, and from then on each copy taken is replaced
         // (from the object as it is then).
-        if (map is null || Cloner.Refresh(template, map)) return copy;
-        if (_stocked.Remove(template))
-        {
-            ready.Clear();
-            if (_makingAhead.Source != template && !_toMakeAhead.Contains(template)) _toMakeAhead.Enqueue(template);
-        }
-        return null;
+        var current = map is null || Cloner.Refresh(template, map);
+        if (!current && _stocked.Remove(template)) ready.Clear();
+        if (ready.Count == 0 || !_stocked.Contains(template)) _toMakeAhead.Enqueue(template);
+        return current ? copy : null;
     }
 
     /// <summary>One frame's part of the copy being made ahead (the next one queued is begun when
