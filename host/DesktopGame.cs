@@ -119,14 +119,15 @@ public sealed class DesktopGame : Game
             Exit();
             return;
         }
-        // A window that now shows the pictures at another size loads them again at that size.
-        if (_renderer is { } renderer && _warmedLoads == _session.SceneLoads)
+        // A window that now shows the pictures at another size loads them again at that size, once
+        // a load going on has ended (a corner dragged across several sizes does not wait for each).
+        if (_renderer is { Textures.Loading: false } renderer && _warmedLoads == _session.SceneLoads)
         {
             var now = BackBufferSize();
-            var halved = renderer.HalvesPicturesAt(now.X, now.Y);
-            if (halved != renderer.Textures.HalfSize)
+            var eighths = renderer.PictureEighthsAt(now.X, now.Y);
+            if (eighths != renderer.Textures.Eighths)
             {
-                renderer.Textures.HalfSize = halved;
+                renderer.Textures.Eighths = eighths;
                 renderer.Textures.LoadScene(_sceneSprites);
                 _presentsBeforeTrim = PresentsBeforeTrim;
             }
@@ -303,7 +304,7 @@ public sealed class DesktopGame : Game
         _sceneClips.Clear();
         engine.Resources.CollectScene(engine.Scenes.CurrentSceneName, Texts.Language, _sceneSprites, _sceneClips);
         var size = BackBufferSize();
-        _renderer.Textures.HalfSize = _renderer.HalvesPicturesAt(size.X, size.Y);
+        _renderer.Textures.Eighths = _renderer.PictureEighthsAt(size.X, size.Y);
         _renderer.Textures.LoadScene(_sceneSprites);
         // The graphics device deletes released textures a couple of presents later.
         _presentsBeforeTrim = PresentsBeforeTrim;

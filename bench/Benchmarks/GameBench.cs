@@ -307,10 +307,10 @@ internal static class GameBench
             if (atlasOffToo)
                 off.Add(GameRuns.RunGame(playArgs, $"{BusyFrom}-{BusyTo}", s_timeout, s_atlasOff).Get("peakWorkingSetBytes") / (1 << 20));
             session.Add(GameRuns.RunGame(sessionArgs, "1", s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
-            // The same with the pictures whole, as a window larger than 640 × 960 holds them.
+            // The same with the pictures whole, as a window of 1280 × 1920 or more holds them.
             sessionWhole.Add(GameRuns.RunGame(sessionArgs, "1", s_timeout, s_wholePictures).Get("peakWorkingSetBytes") / (1 << 20));
             // Both in a tall window, as large as a phone's screen, where the game holds its
-            // pictures whole and the bare program's window is as large as the game's.
+            // pictures at seven eighths and the bare program's window is as large as the game's.
             var tall = GameRuns.RunGame([.. playArgs, "--size", TallWindow], $"{BusyFrom}-{BusyTo}", s_timeout);
             gameTall.Add(tall.Get("peakWorkingSetBytes") / (1 << 20));
             bareTall.Add(GameRuns.RunBare([.. BareArgs(tall, play), "--size", TallWindow], s_timeout).Get("peakWorkingSetBytes") / (1 << 20));
@@ -337,16 +337,16 @@ internal static class GameBench
         }
         var sm = Median(session);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set over a player's first {SessionFrames / 60} s from a fresh save (splash, top menu, stage 1 and its result, into stage 2; the bot playing), against the bare program's above: plain build {sm:0} MB (difference {sm - bm:0} MB){(published ? string.Create(CultureInfo.InvariantCulture, $", as published {Median(sessionPublished):0} MB (difference {Median(sessionPublished) - bp:0} MB)") : "")}{what}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the same session with every picture whole (CUTLET_HALF=0, as a window over 640 × 960 holds them), plain build: {Median(sessionWhole):0} MB (difference {Median(sessionWhole) - bm:0} MB)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the same session with every picture whole (CUTLET_HALF=0, as a window of 1280 × 1920 or more holds them), plain build: {Median(sessionWhole):0} MB (difference {Median(sessionWhole) - bm:0} MB)"));
         var bt = Median(bareTall);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"in a window of {TallWindow.Replace("x", " × ", StringComparison.Ordinal)} (the game's pictures whole), plain builds: a play of stage 8: game {Median(gameTall):0} MB, bare {bt:0} MB (difference {Median(gameTall) - bt:0} MB); the session: game {Median(sessionTall):0} MB (difference {Median(sessionTall) - bt:0} MB){what}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"in a window of {TallWindow.Replace("x", " × ", StringComparison.Ordinal)} (the game's pictures at seven eighths of their size), plain builds: a play of stage 8: game {Median(gameTall):0} MB, bare {bt:0} MB (difference {Median(gameTall) - bt:0} MB); the session: game {Median(sessionTall):0} MB (difference {Median(sessionTall) - bt:0} MB){what}"));
         if (off.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game with atlas pages off (CUTLET_ATLAS=0): {Median(off):0} MB (difference to bare {Median(off) - bm:0} MB)"));
     }
 
     private const int SessionFrames = 16_000;
 
-    /// <summary>The tall window of the memory comparison, over 640 × 960 (pictures whole).</summary>
+    /// <summary>The tall window of the memory comparison, where the game holds its pictures at seven eighths of their size.</summary>
     private const string TallWindow = "1080x1920";
 
     private static string BusyInput => GameRuns.GameHasOption("--autoplay") ? "played by the bot" : "a scripted cook";

@@ -27,10 +27,11 @@ public static class PngDecoder
         internal byte[] Line = [];
         internal byte[] Upper = [];
         internal byte[] Lower = [];
+        internal int[] Sums = [];
 
-        internal static byte[] Ensure(ref byte[] buffer, int length)
+        internal static T[] Ensure<T>(ref T[] buffer, int length)
         {
-            if (buffer.Length < length) buffer = GC.AllocateUninitializedArray<byte>(length);
+            if (buffer.Length < length) buffer = GC.AllocateUninitializedArray<T>(length);
             return buffer;
         }
     }
@@ -49,17 +50,26 @@ public static class PngDecoder
         public int PictureHeight => Height - 2 * Border;
     }
 
-    /// <summary>Reads and decodes <paramref name="file"/> whole, with <paramref name="border"/>
-    /// pixels of its edges repeated around it (at half its size with <paramref name="halve"/>). False for a PNG of a kind this reader does not
-    /// handle; a damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0, bool halve = false) =>
-        TryDecode(ReadFile(file, buffers), buffers, out image, border, halve);
+    /// <summary>A picture's own size, in eighths: what <see cref="Reader.Open"/> reads it at unless
+    /// told otherwise.</summary>
+    public const int Whole = 8;
 
-    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0, bool halve = false)
+    /// <summary>The side of a picture of <paramref name="side"/> pixels read at
+    /// <paramref name="eighths"/> eighths of its size: rounded up, so that no part of it is lost.</summary>
+    public static int ScaledSide(int side, int eighths) => (side * eighths + Whole - 1) / Whole;
+
+    /// <summary>Reads and decodes <paramref name="file"/> whole, with <paramref name="border"/>
+    /// pixels of its edges repeated around it, at <paramref name="eighths"/> eighths of its size.
+    /// False for a PNG of a kind this reader does not handle; a damaged file throws
+    /// <see cref="InvalidDataException"/>.</summary>
+    public static bool TryDecode(string file, Buffers buffers, out Image image, int border = 0, int eighths = Whole) =>
+        TryDecode(ReadFile(file, buffers), buffers, out image, border, eighths);
+
+    public static bool TryDecode(ReadOnlySpan<byte> png, Buffers buffers, out Image image, int border = 0, int eighths = Whole)
     {
         image = default;
         using var reader = new Reader(buffers);
-        if (!reader.Open(png, border, halve)) return false;
+        if (!reader.Open(png, border, eighths)) return false;
         var pixels = Buffers.Ensure(ref buffers.Raw, reader.Width * reader.Height * 4);
         reader.ReadRows(pixels, reader.Height);
         image = new Image(reader.Width, reader.Height, pixels, border);
@@ -80,9 +90,11 @@ public static class PngDecoder
     /// One picture's rows, premultiplied RGBA, in order from the top: <see cref="Open"/> reads the
     /// header, each <see cref="ReadRows"/> the next rows of the framed block (<see cref="Width"/> ×
     /// <see cref="Height"/>, the picture plus its border). Beyond the caller's buffers it holds
-    /// only a row or two of the picture, however large the picture is. Halved, each pixel is the
-    /// mean of a 2 × 2 block of the file's (premultiplied, so that edges against transparency stay
-    /// clean; the last column or row of an odd side stands for its block alone).
+    /// only a row or two of the picture, however large the picture is. Read smaller, each pixel is
+    /// the mean of the file's pixels under it, each weighted by how much of it the pixel covers
+    /// (premultiplied, so that edges against transparency stay clean; at the right and bottom edges
+    /// only what the file has counts). At half the size that is the mean of a 2 × 2 block, the last
+    /// column or row of an odd side standing for its block alone.
     /// </summary>
     public sealed class Reader(Buffers buffers) : IDisposable
     {
@@ -92,7 +104,7 @@ public static class PngDecoder
         private int _fileWidth;
         private int _fileHeight;
         private int _fileRowsDecoded;
-        private bool _halve;
+        private int _eighths;
         private int _channels;
         private int _border;
         private int _decoded;
@@ -110,13 +122,15 @@ public static class PngDecoder
         public int RowsLeft => Height - RowsRead;
 
         /// <summary>Starts on <paramref name="png"/> (whose image data it copies: the span may go
-        /// at once), to be framed by <paramref name="border"/> pixels repeating its edge, at half its
-        /// size (rounded up) with <paramref name="halve"/>. False for a
-        /// PNG of a kind this reader does not handle; a damaged file throws
-        /// <see cref="InvalidDataException"/>.</summary>
-        public bool Open(ReadOnlySpan<byte> png, int border = 0, bool halve = false)
+        /// at once), to be framed by <paramref name="border"/> pixels repeating its edge, at
+        /// <paramref name="eighths"/> eighths of its size (each side rounded up,
+        /// <see cref="ScaledSide"/>). False for a PNG of a kind this reader does not handle; a
+        /// damaged file throws <see cref="InvalidDataException"/>.</summary>
+        public bool Open(ReadOnlySpan<byte> png, int border = 0, int eighths = Whole)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(border);
+            ArgumentOutOfRangeException.ThrowIfLessThan(eighths, 1);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(eighths, Whole);
             _inflate?.Dispose();
             _inflate = null;
             if (png.Length < 8 + 25 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
@@ -166,12 +180,9 @@ public static class PngDecoder
             _fileWidth = width;
             _fileHeight = height;
             _fileRowsDecoded = 0;
-            _halve = halve;
-            if (halve)
-            {
-                width = (width + 1) / 2;
-                height = (height + 1) / 2;
-            }
+            _eighths = eighths;
+            width = ScaledSide(width, eighths);
+            height = ScaledSide(height, eighths);
             _pictureWidth = width;
             _pictureHeight = height;
             _channels = channels;
@@ -184,10 +195,11 @@ public static class PngDecoder
             Buffers.Ensure(ref buffers.Row, stride + 1);
             Buffers.Ensure(ref buffers.Previous, stride).AsSpan(0, stride).Clear();
             Buffers.Ensure(ref buffers.Line, Width * 4);
-            if (halve)
+            if (eighths != Whole)
             {
                 Buffers.Ensure(ref buffers.Upper, _fileWidth * 4);
                 Buffers.Ensure(ref buffers.Lower, _fileWidth * 4);
+                if (eighths != Whole / 2) Buffers.Ensure(ref buffers.Sums, _fileWidth * 4);
             }
             _inflate = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress);
             return true;
@@ -217,29 +229,14 @@ public static class PngDecoder
         }
 
         /// <summary>The picture's next row into <paramref name="line"/> as premultiplied RGBA, framed
-        /// by its edge pixels: the file's next row, or halved the mean of its next two.</summary>
+        /// by its edge pixels: the file's next row, halved the mean of its next two, or smaller the
+        /// weighted mean of the rows under it.</summary>
         private void DecodeRow(Span<byte> line)
         {
             var dst = line.Slice(_border * 4, _pictureWidth * 4);
-            if (!_halve) DecodeFileRow(dst);
-            else
-            {
-                var upper = buffers.Upper.AsSpan(0, _fileWidth * 4);
-                var lower = buffers.Lower.AsSpan(0, _fileWidth * 4);
-                DecodeFileRow(upper);
-                // An odd height's last row stands for its pair alone.
-                if (_fileRowsDecoded < _fileHeight) DecodeFileRow(lower);
-                else upper.CopyTo(lower);
-                var lastColumn = (_fileWidth - 1) * 4;
-                for (var x = 0; x < _pictureWidth; x++)
-                {
-                    var a = x * 8;
-                    var b = Math.Min(a + 4, lastColumn);
-                    var o = x * 4;
-                    for (var c = 0; c < 4; c++)
-                        dst[o + c] = (byte)((upper[a + c] + upper[b + c] + lower[a + c] + lower[b + c] + 2) >> 2);
-                }
-            }
+            if (_eighths == Whole) DecodeFileRow(dst);
+            else if (_eighths == Whole / 2) DecodeHalvedRow(dst);
+            else DecodeScaledRow(dst);
             var first = line.Slice(_border * 4, 4);
             var last = line.Slice((_border + _pictureWidth - 1) * 4, 4);
             for (var b = 1; b <= _border; b++)
@@ -248,6 +245,71 @@ public static class PngDecoder
                 last.CopyTo(line.Slice((_border + _pictureWidth - 1 + b) * 4, 4));
             }
             _decoded++;
+        }
+
+        private void DecodeHalvedRow(Span<byte> dst)
+        {
+            var upper = buffers.Upper.AsSpan(0, _fileWidth * 4);
+            var lower = buffers.Lower.AsSpan(0, _fileWidth * 4);
+            DecodeFileRow(upper);
+            // An odd height's last row stands for its pair alone.
+            if (_fileRowsDecoded < _fileHeight) DecodeFileRow(lower);
+            else upper.CopyTo(lower);
+            var lastColumn = (_fileWidth - 1) * 4;
+            for (var x = 0; x < _pictureWidth; x++)
+            {
+                var a = x * 8;
+                var b = Math.Min(a + 4, lastColumn);
+                var o = x * 4;
+                for (var c = 0; c < 4; c++)
+                    dst[o + c] = (byte)((upper[a + c] + upper[b + c] + lower[a + c] + lower[b + c] + 2) >> 2);
+            }
+        }
+
+        /// <summary>The next row at <see cref="_eighths"/> eighths of the size. Measured in units of
+        /// which a file pixel is that many wide and a pixel of the row eight, row <c>y</c> covers
+        /// <c>[8y, 8y + 8)</c> and file row <c>i</c> covers <c>[ki, ki + k)</c>: each file row (and
+        /// then each column) counts by the length the two share. The file's rows are read in order;
+        /// the last one read stays in <c>Upper</c>, since a file row may lie under two rows.</summary>
+        private void DecodeScaledRow(Span<byte> dst)
+        {
+            var k = _eighths;
+            var stride = _fileWidth * 4;
+            var last = buffers.Upper.AsSpan(0, stride);
+            var sums = buffers.Sums.AsSpan(0, stride);
+            sums.Clear();
+            var top = Whole * _decoded;
+            var bottom = Math.Min(top + Whole, _fileHeight * k);
+            var rowsWeight = 0;
+            for (var i = top / k; i * k < bottom; i++)
+            {
+                while (_fileRowsDecoded <= i) DecodeFileRow(last);
+                var w = Math.Min(bottom, i * k + k) - Math.Max(top, i * k);
+                for (var j = 0; j < stride; j++) sums[j] += w * last[j];
+                rowsWeight += w;
+            }
+            var right = _fileWidth * k;
+            for (var x = 0; x < _pictureWidth; x++)
+            {
+                var left = Whole * x;
+                var end = Math.Min(left + Whole, right);
+                int r = 0, g = 0, b = 0, a = 0, columnsWeight = 0;
+                for (var j = left / k; j * k < end; j++)
+                {
+                    var w = Math.Min(end, j * k + k) - Math.Max(left, j * k);
+                    r += w * sums[j * 4];
+                    g += w * sums[j * 4 + 1];
+                    b += w * sums[j * 4 + 2];
+                    a += w * sums[j * 4 + 3];
+                    columnsWeight += w;
+                }
+                var total = rowsWeight * columnsWeight;
+                var o = x * 4;
+                dst[o] = (byte)((r + total / 2) / total);
+                dst[o + 1] = (byte)((g + total / 2) / total);
+                dst[o + 2] = (byte)((b + total / 2) / total);
+                dst[o + 3] = (byte)((a + total / 2) / total);
+            }
         }
 
         /// <summary>Inflates and unfilters the file's next row into <paramref name="dst"/> as

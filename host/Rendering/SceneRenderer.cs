@@ -34,27 +34,40 @@ public sealed class SceneRenderer : IDisposable
         if (!atlases) log.Info($"Rendering: {AtlasSwitch}=0: atlases off, every picture a texture of its own.");
         _textures = new TextureCache(device, log, atlases);
         // CUTLET_HALF=0 (for comparisons only) keeps every picture whole in small windows too.
-        _halves = Environment.GetEnvironmentVariable(HalfSwitch) != "0";
-        if (!_halves) log.Info($"Rendering: {HalfSwitch}=0: pictures whole in every window.");
+        _scales = Environment.GetEnvironmentVariable(HalfSwitch) != "0";
+        if (!_scales) log.Info($"Rendering: {HalfSwitch}=0: pictures whole in every window.");
         _text = new TextRenderer(assetRoot, log);
     }
 
     /// <summary>The environment variable that turns atlases off when it is "0".</summary>
     public const string AtlasSwitch = "CUTLET_ATLAS";
 
-    /// <summary>The environment variable that keeps pictures whole in small windows when it is "0".</summary>
+    /// <summary>The environment variable that keeps pictures whole in windows smaller than the
+    /// base layout when it is "0".</summary>
     public const string HalfSwitch = "CUTLET_HALF";
 
     /// <summary>The base layout every scene shows, in pixels: its pictures are drawn for it.</summary>
     public const int BaseWidth = 1280, BaseHeight = 1920;
 
-    private readonly bool _halves;
+    private readonly bool _scales;
 
-    /// <summary>Whether a back buffer of <paramref name="width"/> × <paramref name="height"/> shows
-    /// the base layout at half its size or less whichever way a scene fits it, so that the
-    /// pictures can be held at half their size (<see cref="TextureCache.HalfSize"/>) with nothing
-    /// lost on screen.</summary>
-    public bool HalvesPicturesAt(int width, int height) => _halves && width * 2 <= BaseWidth && height * 2 <= BaseHeight;
+    /// <summary>The fewest eighths of their size the pictures can be held at
+    /// (<see cref="TextureCache.Eighths"/>) with nothing lost on screen in a back buffer of
+    /// <paramref name="width"/> × <paramref name="height"/>: every scene keeps the whole base
+    /// layout in view (its camera fits it, its canvases fit their reference to it), so the base is
+    /// shown at the smaller of the two sides' ratios, and that rounded up to eighths is the size
+    /// its pictures are shown at or above. Never under half (a smaller window is rare, and half
+    /// size is the reader's quickest), never over whole.</summary>
+    public int PictureEighthsAt(int width, int height) => _scales ? ShownEighths(width, height) : PngDecoder.Whole;
+
+    /// <summary><see cref="PictureEighthsAt"/> with pictures allowed to be held smaller.</summary>
+    public static int ShownEighths(int width, int height)
+    {
+        var w = 8 * (long)Math.Max(1, width);
+        var h = 8 * (long)Math.Max(1, height);
+        var shown = Math.Min((w + BaseWidth - 1) / BaseWidth, (h + BaseHeight - 1) / BaseHeight);
+        return (int)Math.Clamp(shown, PngDecoder.Whole / 2, PngDecoder.Whole);
+    }
 
     public TextureCache Textures => _textures;
 

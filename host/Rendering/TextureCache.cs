@@ -36,9 +36,10 @@ public readonly record struct TextureRegion(Texture2D? Texture, Rectangle Bounds
 /// its own and counted (<see cref="DecodedOnDemand"/>): a frame of play should never pay for one.
 /// A file that cannot be read is remembered as missing (and logged once) and drawn as a plain
 /// quad.</para>
-/// <para>With <see cref="HalfSize"/> (a window that shows the pictures at half their size or
-/// less), the pictures of the loads that follow are held at half their size, each pixel the mean of
-/// four: a quarter of the memory, and smoother than sampling the whole picture that far down.</para>
+/// <para>With <see cref="Eighths"/> under 8 (a window that shows the pictures smaller than they
+/// are drawn), the pictures of the loads that follow are held at that many eighths of their size,
+/// each pixel the mean of the pixels under it (at half size, of four): less memory and fewer
+/// uploads, and smoother than sampling the whole picture that far down.</para>
 /// <para>With atlases off (the renderer's <c>CUTLET_ATLAS=0</c>, for comparisons) every picture
 /// is a texture of its own, as it was before pages.</para>
 /// </summary>
@@ -84,7 +85,7 @@ public sealed class TextureCache : IDisposable
     private readonly List<Task> _workers = new();
     private Texture2D? _white;
     private int _settleFrames;
-    private bool _heldHalved;
+    private int _heldEighths = PngDecoder.Whole;
 
     /// <summary>Frames a load waits, after letting textures go, before it makes new pages: MonoGame
     /// frees a disposed texture's memory at a later present, and a new page is all in memory at once
@@ -116,8 +117,8 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>A picture to decode and where it goes (no page: a texture of its own).
     /// <see cref="Moving"/>: a small picture already drawn from a texture of its own since the
-    /// load, decoded again onto its page. <see cref="Halve"/>: decoded at half its size.</summary>
-    private sealed record Job(string File, string Path, AtlasPage? Page, Rectangle Slot, bool Moving = false, bool Halve = false);
+    /// load, decoded again onto its page. <see cref="Eighths"/>: the size it is decoded at.</summary>
+    private sealed record Job(string File, string Path, AtlasPage? Page, Rectangle Slot, bool Moving = false, int Eighths = PngDecoder.Whole);
 
     /// <summary>A picture on its way: its framed size (from its worker) and where its bands go
     /// (chosen by the main thread with its first band).</summary>
@@ -181,11 +182,23 @@ public sealed class TextureCache : IDisposable
     /// <summary>Atlas pages held.</summary>
     public int Pages => _pages.Count;
 
-    /// <summary>Whether the next loads hold pictures at half their size (rounded up), for a window
-    /// that shows them at half their size or less. A load after it changes loads every picture
-    /// again; pictures decoded while drawing, and the small ones drawn from the load's first
-    /// frame, stay whole (the renderer fits any picture to its sprite).</summary>
-    public bool HalfSize { get; set; }
+    /// <summary>The size the next loads hold pictures at, in eighths of their own (each side
+    /// rounded up; 8 whole, 4 half), for a window that shows them at that size or less. A load
+    /// after it changes loads every picture again; pictures decoded while drawing, and the small
+    /// ones drawn from the load's first frame, stay whole (the renderer fits any picture to its
+    /// sprite).</summary>
+    public int Eighths
+    {
+        get => _eighths;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, PngDecoder.Whole);
+            _eighths = value;
+        }
+    }
+
+    private int _eighths = PngDecoder.Whole;
 
     /// <summary>Pictures being decoded in the background for the scene just loaded.</summary>
     public bool Loading => _pending.Count > 0;
@@ -207,10 +220,10 @@ public sealed class TextureCache : IDisposable
         // Pictures held at the other size are all let go.
         var released = 0;
         var freed = false;
-        if (HalfSize != _heldHalved)
+        if (_eighths != _heldEighths)
         {
             released = Release(out freed);
-            _heldHalved = HalfSize;
+            _heldEighths = _eighths;
         }
         var wanted = new List<Sprite>();
         foreach (var sprite in sprites)
@@ -245,8 +258,8 @@ public sealed class TextureCache : IDisposable
         var jobs = _jobs ??= new ConcurrentQueue<Job>();
         var side = _pageSide;
         var count = wanted.Count;
-        var halve = HalfSize;
-        var layout = Task.Run(() => Lay(fresh, side, halve, jobs, count, atOnce, released));
+        var eighths = _eighths;
+        var layout = Task.Run(() => Lay(fresh, side, eighths, jobs, count, atOnce, released));
         _layout = layout;
         for (var i = 0; i < Math.Min(Workers, fresh.Count); i++) StartWorker(jobs, layout);
     }
@@ -258,13 +271,13 @@ public sealed class TextureCache : IDisposable
     /// most; none when 0) and queues their decodes, biggest first: the long decodes start early
     /// and the small ones fill in around them. A small picture (already drawn from a texture of
     /// its own) is queued to move onto its page. Runs on a worker.</summary>
-    private static Laid Lay(List<Sprite> fresh, int side, bool halve, ConcurrentQueue<Job> jobs, int wanted, int atOnce, int released)
+    private static Laid Lay(List<Sprite> fresh, int side, int eighths, ConcurrentQueue<Job> jobs, int wanted, int atOnce, int released)
     {
         var sizes = new List<(int Width, int Height)>(fresh.Count);
         foreach (var sprite in fresh)
         {
-            var d = Halved(sprite, halve) ? 2 : 1;
-            sizes.Add(((sprite.PixelWidth + d - 1) / d + 2 * Border, (sprite.PixelHeight + d - 1) / d + 2 * Border));
+            var e = HeldAt(sprite, eighths);
+            sizes.Add((PngDecoder.ScaledSide(sprite.PixelWidth, e) + 2 * Border, PngDecoder.ScaledSide(sprite.PixelHeight, e) + 2 * Border));
         }
         AtlasPacker.Layout layout;
         try
@@ -282,7 +295,7 @@ public sealed class TextureCache : IDisposable
         {
             var sprite = fresh[i];
             var at = layout.Placements[i];
-            var job = new Job(sprite.FilePath!, sprite.Path, at.Page >= 0 ? pages[at.Page] : null, new Rectangle(at.X, at.Y, sizes[i].Width, sizes[i].Height), Halve: Halved(sprite, halve));
+            var job = new Job(sprite.FilePath!, sprite.Path, at.Page >= 0 ? pages[at.Page] : null, new Rectangle(at.X, at.Y, sizes[i].Width, sizes[i].Height), Eighths: HeldAt(sprite, eighths));
             var pixels = (long)sprite.PixelWidth * sprite.PixelHeight;
             queue.Add((pixels > SmallPixels ? job : job with { Moving = true }, pixels));
         }
@@ -291,10 +304,10 @@ public sealed class TextureCache : IDisposable
         return new Laid(pages, layout, sizes, wanted, atOnce, released);
     }
 
-    /// <summary>Whether a load at half size halves <paramref name="sprite"/>'s picture: not a small
-    /// one, which is drawn whole from the load's first frame and stays so on its page (its memory
-    /// is nothing beside the others').</summary>
-    private static bool Halved(Sprite sprite, bool halve) => halve && (long)sprite.PixelWidth * sprite.PixelHeight > SmallPixels;
+    /// <summary>The size a load at <paramref name="eighths"/> holds <paramref name="sprite"/>'s
+    /// picture at: whole for a small one, which is drawn whole from the load's first frame and
+    /// stays so on its page (its memory is nothing beside the others').</summary>
+    private static int HeldAt(Sprite sprite, int eighths) => (long)sprite.PixelWidth * sprite.PixelHeight > SmallPixels ? eighths : PngDecoder.Whole;
 
     /// <summary>Takes over the pages of the load's layout once it is there (before any of its
     /// pictures is uploaded: the decodes wait for it).</summary>
@@ -347,7 +360,7 @@ public sealed class TextureCache : IDisposable
                 free.Wait();
                 try
                 {
-                    if (!reader.Open(PngDecoder.ReadFile(job.File, buffers), job.Page is null ? 0 : Border, job.Halve))
+                    if (!reader.Open(PngDecoder.ReadFile(job.File, buffers), job.Page is null ? 0 : Border, job.Eighths))
                     {
                         decoded.Add(new Decoded(picture, null, 0, 0, true, null, free));
                         continue;

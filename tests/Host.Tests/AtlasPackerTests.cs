@@ -132,13 +132,19 @@ public sealed class PictureBorderTests
     }
 
     /// <summary>An 8-bit RGB PNG, every pixel a different colour, rows unfiltered.</summary>
-    internal static byte[] RgbPng(int width, int height)
+    internal static byte[] RgbPng(int width, int height) =>
+        UnfilteredPng(width, height, 2, (x, y) => [(byte)(x * 30), (byte)(y * 40), (byte)(x * 7 + y * 11)]);
+
+    /// <summary>An 8-bit RGBA PNG of one colour (not premultiplied, as PNG keeps it).</summary>
+    internal static byte[] PlainPng(int width, int height, byte[] rgba) => UnfilteredPng(width, height, 6, (_, _) => rgba);
+
+    private static byte[] UnfilteredPng(int width, int height, byte colourType, Func<int, int, byte[]> pixel)
     {
         var raw = new List<byte>();
         for (var y = 0; y < height; y++)
         {
             raw.Add(0);
-            for (var x = 0; x < width; x++) raw.AddRange([(byte)(x * 30), (byte)(y * 40), (byte)(x * 7 + y * 11)]);
+            for (var x = 0; x < width; x++) raw.AddRange(pixel(x, y));
         }
         using var z = new MemoryStream();
         using (var deflate = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) deflate.Write(raw.ToArray());
@@ -157,7 +163,7 @@ public sealed class PictureBorderTests
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;
-        header[9] = 2;
+        header[9] = colourType;
         Chunk("IHDR", header);
         Chunk("IDAT", z.ToArray());
         Chunk("IEND", []);
@@ -166,30 +172,33 @@ public sealed class PictureBorderTests
 }
 
 /// <summary>A picture read a band of rows at a time, as the background loading uploads it, is the
-/// picture read whole, whatever the band's height (halved too); and reading a large one never holds
-/// it whole.</summary>
+/// picture read whole, whatever the band's height (read smaller too); and reading a large one never
+/// holds it whole.</summary>
 public sealed class PictureBandTests
 {
-    public static TheoryData<string, int, int, bool> Cases() => new()
+    public static TheoryData<string, int, int, int> Cases() => new()
     {
-        { "Sprites/Dining/floor.png", 1, 51, false },
-        { "Sprites/Dining/floor.png", 1, 1, false },
-        { "Sprites/Char/heart.png", 3, 4, false },
-        { "Sprites/Splash/nabe.png", 0, 10_000, false },
-        { "RGB", 2, 3, false },
-        { "Sprites/Dining/floor.png", 1, 51, true },
-        { "Sprites/Splash/nabe.png", 1, 7, true },
-        { "RGB", 2, 1, true },
+        { "Sprites/Dining/floor.png", 1, 51, 8 },
+        { "Sprites/Dining/floor.png", 1, 1, 8 },
+        { "Sprites/Char/heart.png", 3, 4, 8 },
+        { "Sprites/Splash/nabe.png", 0, 10_000, 8 },
+        { "RGB", 2, 3, 8 },
+        { "Sprites/Dining/floor.png", 1, 51, 4 },
+        { "Sprites/Splash/nabe.png", 1, 7, 4 },
+        { "RGB", 2, 1, 4 },
+        { "Sprites/Dining/floor.png", 1, 51, 7 },
+        { "Sprites/Splash/nabe.png", 1, 7, 5 },
+        { "RGB", 2, 1, 6 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Bands_of_rows_make_the_whole_picture(string picture, int border, int rows, bool halve)
+    public void Bands_of_rows_make_the_whole_picture(string picture, int border, int rows, int eighths)
     {
         var png = Png(picture);
-        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole, border, halve));
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole, border, eighths));
         using var reader = new PngDecoder.Reader(new PngDecoder.Buffers());
-        Assert.True(reader.Open(png, border, halve));
+        Assert.True(reader.Open(png, border, eighths));
         Assert.Equal((whole.Width, whole.Height), (reader.Width, reader.Height));
         var rowBytes = reader.Width * 4;
         var band = new byte[rows * rowBytes];
@@ -277,7 +286,7 @@ public sealed class PictureBandTests
         else png = Png(picture);
         Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole));
         var full = whole.Pixels.AsSpan(0, whole.ByteCount).ToArray();
-        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var half, border, halve: true));
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var half, border, eighths: 4));
         var (w, h) = ((whole.Width + 1) / 2, (whole.Height + 1) / 2);
         Assert.Equal((w, h, w + 2 * border, h + 2 * border), (half.PictureWidth, half.PictureHeight, half.Width, half.Height));
         for (var y = 0; y < half.Height; y++)
@@ -293,6 +302,78 @@ public sealed class PictureBandTests
                     Assert.True(want == got, $"{picture}: channel {c} of pixel ({x}, {y}) is {got}, the mean of its block {want}");
                 }
             }
+    }
+
+    public static TheoryData<string, int, int> ScaledPictures() => new()
+    {
+        // RGBA with soft edges against transparency; RGB at sides that do and do not divide.
+        { "Sprites/Char/heart.png", 1, 7 },
+        { "Sprites/Char/heart.png", 0, 5 },
+        { "Sprites/Splash/nabe.png", 0, 6 },
+        { "RGB 8x8", 1, 7 },
+        { "RGB 13x9", 2, 5 },
+        { "RGB 1x1", 1, 6 },
+        { "RGB 3x2", 0, 3 },
+    };
+
+    /// <summary>Read at k eighths of its size, pixel (x, y) of a picture is the mean of the whole
+    /// picture's premultiplied pixels over the square it covers, [8x/k, 8(x + 1)/k) on each side,
+    /// each pixel weighted by the area it shares with that square (only the picture's own pixels
+    /// count at its right and bottom edges), rounded: worked out here in floating point, square by
+    /// square, against the reader's row-by-row integer weights. The border repeats the read
+    /// picture's edge.</summary>
+    [Theory]
+    [MemberData(nameof(ScaledPictures))]
+    public void A_picture_read_smaller_is_the_mean_of_what_each_pixel_covers(string picture, int border, int eighths)
+    {
+        var png = picture.StartsWith("RGB ", StringComparison.Ordinal)
+            ? PictureBorderTests.RgbPng(int.Parse(picture[4..].Split('x')[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(picture[4..].Split('x')[1], System.Globalization.CultureInfo.InvariantCulture))
+            : Png(picture);
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var whole));
+        var full = whole.Pixels.AsSpan(0, whole.ByteCount).ToArray();
+        Assert.True(PngDecoder.TryDecode(png, new PngDecoder.Buffers(), out var small, border, eighths));
+        var (w, h) = ((whole.Width * eighths + 7) / 8, (whole.Height * eighths + 7) / 8);
+        Assert.Equal((w, h, w + 2 * border, h + 2 * border), (small.PictureWidth, small.PictureHeight, small.Width, small.Height));
+        var side = 8.0 / eighths;
+        static double Shared(double from, double to, int pixel) => Math.Max(0, Math.Min(to, pixel + 1) - Math.Max(from, pixel));
+        for (var y = 0; y < small.Height; y++)
+            for (var x = 0; x < small.Width; x++)
+            {
+                var (sx, sy) = (Math.Clamp(x - border, 0, w - 1), Math.Clamp(y - border, 0, h - 1));
+                var (x0, x1, y0, y1) = (sx * side, (sx + 1) * side, sy * side, (sy + 1) * side);
+                for (var c = 0; c < 4; c++)
+                {
+                    double sum = 0, weight = 0;
+                    for (var fy = (int)y0; fy < Math.Min(whole.Height, Math.Ceiling(y1)); fy++)
+                        for (var fx = (int)x0; fx < Math.Min(whole.Width, Math.Ceiling(x1)); fx++)
+                        {
+                            var a = Shared(x0, x1, fx) * Shared(y0, y1, fy);
+                            sum += a * full[(fy * whole.Width + fx) * 4 + c];
+                            weight += a;
+                        }
+                    var want = (int)Math.Floor(sum / weight + 0.5);
+                    var got = small.Pixels[(y * small.Width + x) * 4 + c];
+                    Assert.True(Math.Abs(want - got) <= (Math.Abs(sum / weight - Math.Floor(sum / weight) - 0.5) < 1e-9 ? 1 : 0),
+                        $"{picture} at {eighths}/8: channel {c} of pixel ({x}, {y}) is {got}, the mean of what it covers {sum / weight:0.###}");
+                }
+            }
+    }
+
+    /// <summary>A picture of one colour read at any size is that colour everywhere, to the level,
+    /// soft alpha included: the weights of each pixel add up to what they divide by.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_plain_picture_read_smaller_keeps_its_colour(int eighths)
+    {
+        byte[] rgba = [201, 77, 13, 151];
+        Assert.True(PngDecoder.TryDecode(PictureBorderTests.PlainPng(1, 1, rgba), new PngDecoder.Buffers(), out var dot));
+        var colour = dot.Pixels.AsSpan(0, 4).ToArray();
+        var plain = PictureBorderTests.PlainPng(37, 23, rgba);
+        Assert.True(PngDecoder.TryDecode(plain, new PngDecoder.Buffers(), out var small, 1, eighths));
+        for (var i = 0; i < small.ByteCount; i += 4)
+            Assert.True(small.Pixels.AsSpan(i, 4).SequenceEqual(colour), $"pixel {i / 4} is not the picture's colour");
     }
 
     /// <summary>The PNG with its image data (its IDAT chunks together) cut to its first half.</summary>

@@ -1,3 +1,4 @@
+using CutletDiner.Desktop.Rendering;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -7,7 +8,9 @@ namespace CutletDiner.Desktop.Tests;
 /// <summary>
 /// A window that shows the base layout at half its size or less holds the pictures at half their
 /// size; grown past that through the X server, as a player drags its corner, it loads the scene's
-/// pictures again whole, and shrunk back, halved again, with nothing drawn from a picture missing.
+/// pictures again at the eighths of their size it now shows (1000 × 1000 shows the 1280 × 1920
+/// base at 0.52: five eighths), and shrunk back, halved again, with nothing drawn from a picture
+/// missing.
 /// </summary>
 [Collection("HostProcess")]
 public sealed partial class PictureSizeTests : TempFolderTest
@@ -51,10 +54,11 @@ public sealed partial class PictureSizeTests : TempFolderTest
 
         var log = File.ReadAllText(F("run.log"));
         var loads = Layout().Matches(log).Select(m => (Pictures: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Area: long.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) * long.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
-        Assert.True(loads.Count == 3, $"expected the top menu's pictures laid out three times (halved, whole, halved):\n{log}");
+        Assert.True(loads.Count == 3, $"expected the top menu's pictures laid out three times (halved, at five eighths, halved):\n{log}");
         Assert.True(loads.All(l => l.Pictures == loads[0].Pictures), log);
-        // A quarter of the pixels, give or take the packing.
-        Assert.True(loads[1].Area > 3 * loads[0].Area, $"whole: {loads[1].Area} pixels of page against {loads[0].Area} halved");
+        // (5/4)² = 1.56 times the pixels, give or take the packing.
+        var grown = (double)loads[1].Area / loads[0].Area;
+        Assert.True(grown is > 1.4 and < 1.75, $"at five eighths: {loads[1].Area} pixels of page against {loads[0].Area} halved ({grown:0.00} times)");
         Assert.Equal(loads[0].Area, loads[2].Area);
         Assert.DoesNotContain("decoded while drawing", log, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -95,4 +99,24 @@ public sealed partial class PictureSizeTests : TempFolderTest
         Assert.True(left == right, $"left of the layout {left}, right of it {right}: the screen is drawn at its old size");
         Assert.True(shot.Pixel(500, 950) != right, "nothing drawn below 900 pixels: the screen is drawn at its old size");
     }
+}
+
+/// <summary>The eighths of their size a window's pictures are held at: the base layout's scale in
+/// it (the smaller of its sides' ratios to 1280 × 1920), rounded up, between half and whole.</summary>
+public sealed class PictureEighthsTests
+{
+    [Theory]
+    [InlineData(600, 900, 4)]    // the default window: 0.47
+    [InlineData(640, 960, 4)]    // exactly half
+    [InlineData(641, 961, 5)]
+    [InlineData(300, 450, 4)]    // never under half
+    [InlineData(1000, 1000, 5)]  // the height decides: 0.52
+    [InlineData(1080, 1920, 7)]  // a tall window, the width decides: 0.84
+    [InlineData(1920, 1080, 5)]  // a wide one: 0.56
+    [InlineData(1280, 1920, 8)]
+    [InlineData(1279, 3000, 8)]
+    [InlineData(3840, 2160, 8)]  // never over whole
+    [InlineData(0, 0, 4)]
+    public void A_window_holds_the_pictures_at_the_eighths_it_shows_them_at(int width, int height, int eighths) =>
+        Assert.Equal(eighths, SceneRenderer.ShownEighths(width, height));
 }
