@@ -256,7 +256,7 @@ internal static class AnimationSystem
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var a = list[i];
-            if (a.IsRemoved || !a.IsActiveAndEnabled || a.GameObject.IsDestroyed) continue;
+            if (a is null || a.IsRemoved || !a.IsActiveAndEnabled || a.GameObject.IsDestroyed) continue;
             a.Advance(dt);
         }
     }

@@ -63,6 +63,10 @@ public abstract class Component
 
     internal int UpdateIndex { get; set; } = -1;
 
+    /// <summary>Where the component is in the engine's list of its kind (drawables, animators), so
+    /// that leaving the scene takes it out without a search.</summary>
+    internal int KindIndex { get; set; } = -1;
+
     internal void Attach(GameObject owner) => _owner = owner;
 
     /// <summary>Back to a component that has never been in a scene (a kept copy made again).</summary>
@@ -72,6 +76,7 @@ public abstract class Component
         IsStarted = false;
         IsRemoved = false;
         UpdateIndex = -1;
+        KindIndex = -1;
     }
 
     /// <summary>The creation step.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace CutletDiner.Platform;
 
@@ -27,6 +28,7 @@ public sealed class Engine : IDisposable
     private string? _pendingScene;
     private long _lastObjectId;
     private bool _componentsHaveGaps;
+    private bool _kindListsHaveGaps;
 
     public Engine(EngineOptions? options = null)
     {
@@ -141,6 +143,7 @@ public sealed class Engine : IDisposable
     {
         get
         {
+            if (_kindListsHaveGaps) CloseGaps();
             if (_drawOrderDirty)
             {
                 _drawList.Clear();
@@ -673,12 +676,7 @@ public sealed class Engine : IDisposable
                 _destroyBatch.Clear();
             }
         }
-        if (_componentsHaveGaps)
-        {
-            _components.RemoveAll(static c => c is null);
-            for (var i = 0; i < _components.Count; i++) _components[i].UpdateIndex = i;
-            _componentsHaveGaps = false;
-        }
+        CloseGaps();
     }
 
     // ---- Internals -------------------------------------------------------------------------
@@ -702,8 +700,8 @@ public sealed class Engine : IDisposable
         _components.Add(c);
         switch (c)
         {
-            case WorldDrawable d: _drawables.Add(d); _drawOrderDirty = true; break;
-            case Animator a: Animators.Add(a); break;
+            case WorldDrawable d: d.KindIndex = _drawables.Count; _drawables.Add(d); _drawOrderDirty = true; break;
+            case Animator a: a.KindIndex = Animators.Count; Animators.Add(a); break;
             case Camera cam: Cameras.Add(cam); break;
             case Canvas cv: Canvases.Add(cv); break;
         }
@@ -790,8 +788,8 @@ public sealed class Engine : IDisposable
         if (c is ISystemComponent sys) sys.OnLeave(this);
         switch (c)
         {
-            case WorldDrawable d: _drawables.Remove(d); _drawOrderDirty = true; break;
-            case Animator a: Animators.Remove(a); break;
+            case WorldDrawable d: _kindListsHaveGaps |= LeaveSlot(_drawables, d); _drawOrderDirty = true; break;
+            case Animator a: _kindListsHaveGaps |= LeaveSlot(Animators, a); break;
             case Camera cam: Cameras.Remove(cam); break;
             case Canvas cv: Canvases.Remove(cv); break;
         }
@@ -800,8 +798,75 @@ public sealed class Engine : IDisposable
             _components[c.UpdateIndex] = null!;
             _componentsHaveGaps = true;
         }
-        _pendingStart.Remove(c);
+        // Only a component that has not started yet can be waiting for its start.
+        if (!c.IsStarted) _pendingStart.Remove(c);
         if (!keepOnObject) c.GameObject.RemoveComponentNow(c);
+    }
+
+    /// <summary>Empties the component's slot in its kind's list (found by its index, not by a
+    /// search); true when a slot was emptied, for <see cref="CloseGaps"/> to close, else it was
+    /// taken out at once.</summary>
+    private static bool LeaveSlot<T>(List<T> list, T c) where T : Component
+    {
+        var i = c.KindIndex;
+        c.KindIndex = -1;
+        if ((uint)i < (uint)list.Count && ReferenceEquals(list[i], c))
+        {
+            list[i] = null!;
+            return true;
+        }
+        list.Remove(c);
+        return false;
+    }
+
+    /// <summary>Closes the slots emptied by components that left, keeping the others in their
+    /// order, and renumbers the ones after the first gap.</summary>
+    private void CloseGaps()
+    {
+        if (_componentsHaveGaps)
+        {
+            var all = CollectionsMarshal.AsSpan(_components);
+            var kept = 0;
+            for (var i = 0; i < all.Length; i++)
+            {
+                var c = all[i];
+                if (c is null) continue;
+                if (kept != i)
+                {
+                    all[kept] = c;
+                    c.UpdateIndex = kept;
+                }
+                kept++;
+            }
+            all[kept..].Clear();
+            CollectionsMarshal.SetCount(_components, kept);
+            _componentsHaveGaps = false;
+        }
+        if (_kindListsHaveGaps)
+        {
+            CloseKindGaps(_drawables);
+            CloseKindGaps(Animators);
+            _kindListsHaveGaps = false;
+        }
+    }
+
+    private static void CloseKindGaps<T>(List<T> list) where T : Component
+    {
+        var all = CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var c = all[i];
+            if (c is null) continue;
+            if (kept != i)
+            {
+                all[kept] = c;
+                c.KindIndex = kept;
+            }
+            kept++;
+        }
+        all[kept..].Clear();
+        CollectionsMarshal.SetCount(list, kept);
     }
 
     /// <summary>Removes every object that is not kept across loads, at once (scene change).</summary>

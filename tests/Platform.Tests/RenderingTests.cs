@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CutletDiner.Platform.Tests;
 
 public class RenderingTests
@@ -108,5 +110,93 @@ public class RenderingTests
     {
         try { a(); return false; }
         catch (InvalidOperationException) { return true; }
+    }
+}
+
+/// <summary>Many pictures and animations leaving in one frame (a customer walking off with its
+/// bubble, gauge and tray): the draw order and the animations left are those of the objects that
+/// stay, in their order, also when one that left comes back as a reused copy in that same frame.</summary>
+public class LeavingTogetherTests
+{
+    private sealed class BringsBackOnDestroy : Component
+    {
+        public GameObject? Template;
+        public Engine? Scene;
+
+        protected internal override void OnDestroy()
+        {
+            if (Template is not null) Scene!.Instantiate(Template, new Vector3(0, 0, 0), Vector3.Zero);
+        }
+    }
+
+    private static AnimatorController Slide() =>
+        new AnimatorController("slide").State("go", new AnimationClip("go", 1f, loop: true).Key("", AnimProperty.PositionX, (0, 0), (1, 10)));
+
+    private static GameObject Drawn(string name, int order, bool animated)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<SpriteRenderer>().SortingOrder = order;
+        if (animated) go.AddComponent<Animator>().Controller = Slide();
+        return go;
+    }
+
+    public static TheoryData<int[], bool> Leaving => new()
+    {
+        { [], false },
+        { [0], false },
+        { [11], false },
+        { [0, 1, 2, 3, 4, 5], false },
+        { [1, 3, 5, 7, 9, 11], false },
+        { [0, 2, 3, 4, 8, 9, 10, 11], false },
+        { [2, 6], true },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leaving))]
+    public void The_draw_order_and_the_animations_are_those_of_the_objects_left(int[] leaving, bool bringBack)
+    {
+        using var e = TestEngine.Create();
+        var template = Drawn("flower", 2, animated: true);
+        template.ReuseCopies = true;
+        // A reused copy that leaves first in the frame, then comes back in it from a destroy step.
+        var flower = e.Instantiate(template, new Vector3(0, 0, 0), Vector3.Zero);
+        var objects = new List<GameObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var go = Drawn("s" + i, i % 3, animated: i % 2 == 0);
+            if (bringBack && i == leaving[^1])
+            {
+                var back = go.AddComponent<BringsBackOnDestroy>();
+                back.Template = template;
+                back.Scene = e;
+            }
+            objects.Add(go);
+        }
+        e.SpawnAll(objects);
+        e.Run(2);
+        _ = e.WorldDrawables;
+
+        if (bringBack) e.Destroy(flower);
+        foreach (var i in leaving) e.Destroy(objects[i]);
+        e.Step(TestEngine.Frame);
+
+        var left = new List<GameObject>();
+        if (!bringBack || flower.IsAlive) left.Add(flower);
+        for (var i = 0; i < 12; i++) if (Array.IndexOf(leaving, i) < 0) left.Add(objects[i]);
+        Assert.Equal(bringBack, flower.IsAlive && flower.Id > objects[^1].Id);
+        var expected = left.OrderBy(go => go.GetComponent<SpriteRenderer>()!.SortingOrder).ThenBy(go => go.Id).Select(go => go.Name).ToArray();
+        Assert.Equal(expected, e.WorldDrawables.Select(d => d.GameObject.Name).ToArray());
+        Assert.Equal(left.Count(go => go.GetComponent<Animator>() is not null), e.Animators.Count);
+        Assert.All(e.Animators, a => Assert.True(a.GameObject.IsAlive));
+
+        // The animations left go on, each moving its own object; those gone move nothing.
+        var before = objects.Select(go => go.Transform.Position.X).ToArray();
+        e.Run(3);
+        for (var i = 0; i < 12; i++)
+        {
+            var moved = objects[i].Transform.Position.X != before[i];
+            Assert.Equal(i % 2 == 0 && Array.IndexOf(leaving, i) < 0, moved);
+        }
     }
 }
