@@ -39,7 +39,9 @@ public sealed class Animator : Component
             }
             _triggers.Clear();
             Enter(value?.DefaultState is { } d ? value.GetState(d) : null);
-            if (IsAwake) BindMarks();
+            // Bound as soon as the object has its components: a copy made ahead (or the throwaway
+            // copy a scene load makes of each template) binds them, so waking in play binds none.
+            BindMarks();
         }
     }
 
@@ -51,9 +53,17 @@ public sealed class Animator : Component
     {
         if (_controller is null || OwnerOrNull is not { } go) return;
         var functions = _controller.MarkFunctions;
+        if (functions.Count == 0) return;
         var comps = go.Components;
-        for (var f = 0; f < functions.Count; f++)
-            for (var i = 0; i < comps.Count; i++) MessageDispatch.Lookup(comps[i].GetType(), functions[f]);
+        for (var i = 0; i < comps.Count; i++)
+        {
+            // Each kind of component is bound once per controller: every later copy of a customer
+            // would only find the same handlers again.
+            var type = comps[i].GetType();
+            if (_controller.HasBoundMarksOf(type)) continue;
+            for (var f = 0; f < functions.Count; f++) MessageDispatch.Lookup(type, functions[f]);
+            _controller.BoundMarksOf(type);
+        }
     }
 
     /// <summary>Switches to <paramref name="state"/> at <paramref name="time"/> seconds into it; its

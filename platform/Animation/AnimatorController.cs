@@ -33,6 +33,7 @@ public sealed class AnimatorController(string name)
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
         _markFunctions = null;
+        _markBoundTypes = [];
         _targetPaths = -1;
         _states[name] = new AnimatorState(name, clip) { Next = next, Speed = speed };
         DefaultState ??= name;
@@ -51,6 +52,27 @@ public sealed class AnimatorController(string name)
 
     /// <summary>The functions the clips' marked frames call, each once (gathered at the first ask).</summary>
     public IReadOnlyList<string> MarkFunctions => _markFunctions ??= [.. HandlerCheck.MarkFunctions(this)];
+
+    // Component types whose handlers of the marks' functions have been bound (an animator binds
+    // them as it wakes); replaced whole when one is added, so a reader on another thread sees
+    // either list. A type missed by a race is only bound twice.
+    private Type[] _markBoundTypes = [];
+
+    /// <summary>Whether the marks' handlers on a component of <paramref name="type"/> are bound.</summary>
+    internal bool HasBoundMarksOf(Type type)
+    {
+        var bound = Volatile.Read(ref _markBoundTypes);
+        for (var i = 0; i < bound.Length; i++)
+            if (ReferenceEquals(bound[i], type)) return true;
+        return false;
+    }
+
+    /// <summary>The marks' handlers on a component of <paramref name="type"/> are bound now.</summary>
+    internal void BoundMarksOf(Type type)
+    {
+        if (HasBoundMarksOf(type)) return;
+        Volatile.Write(ref _markBoundTypes, [.. Volatile.Read(ref _markBoundTypes), type]);
+    }
 
     private int _targetPaths = -1;
 

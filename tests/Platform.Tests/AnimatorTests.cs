@@ -257,3 +257,100 @@ public sealed class Relay : Component
         if (text == "switch" && playOnSwitch is not null) GetComponent<Animator>()!.Play(playOnSwitch);
     }
 }
+
+/// <summary>A controller binds the handlers of its marks once for each kind of component it meets,
+/// so that a mark fired in play finds them bound: for the kinds of a later object too, and for a
+/// mark added to the controller after others were bound.</summary>
+public class AnimatorMarkBindingTests
+{
+    public sealed class Counter : Component
+    {
+        public int calls;
+
+        public void OnStep() => calls++;
+
+        public void OnLate() => calls += 100;
+    }
+
+    public sealed class OtherCounter : Component
+    {
+        public int calls;
+
+        public void OnStep() => calls++;
+    }
+
+    public sealed class Warmer : Component
+    {
+        public void OnWarm() { }
+    }
+
+    /// <summary>Runs the frame's code once with an animation firing a mark of its own, so that
+    /// what the first frames of a test process make (the runtime's own) is not counted.</summary>
+    private static void WarmFrames()
+    {
+        using var e = TestEngine.Create();
+        var go = new GameObject("warm");
+        go.AddComponent<Warmer>();
+        go.AddComponent<Animator>().Controller = new AnimatorController("warm").State("w", new AnimationClip("w", 0.5f, loop: true).Event(0.1f, "OnWarm"));
+        e.Instantiate(go, null);
+        e.Run(60);
+    }
+
+    private static AnimationClip Stepping() => new AnimationClip("step", 0.5f, loop: true).Event(0.1f, "OnStep");
+
+    // Which kinds of component each object that comes in carries (0: Counter, 1: OtherCounter).
+    public static TheoryData<int[][]> Objects => new()
+    {
+        { [[0]] },
+        { [[0], [0]] },
+        { [[0], [1]] },
+        { [[1], [0, 1], [0]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Objects))]
+    public void Each_object_answers_its_marks_and_a_mark_finds_its_handlers_bound(int[][] objects)
+    {
+        WarmFrames();
+        using var e = TestEngine.Create();
+        var controller = new AnimatorController("steps").State("step", Stepping());
+        var made = new List<GameObject>();
+        foreach (var kinds in objects)
+        {
+            var template = new GameObject("walker");
+            foreach (var k in kinds)
+                if (k == 0) template.AddComponent<Counter>();
+                else template.AddComponent<OtherCounter>();
+            template.AddComponent<Animator>().Controller = controller;
+            made.Add(e.Instantiate(template, null));
+            e.Run(2);
+        }
+        // Every mark from here on fires without looking anything up.
+        for (var f = 0; f < 60; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            e.Step(TestEngine.Frame);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        foreach (var go in made)
+        {
+            foreach (var c in go.GetComponents<Counter>()) Assert.InRange(c.calls, 1, 99);
+            foreach (var c in go.GetComponents<OtherCounter>()) Assert.InRange(c.calls, 1, 99);
+        }
+
+        // A mark added to the controller later is bound by the next object that wakes with it.
+        controller.State("late", new AnimationClip("late", 0.5f, loop: true).Event(0.1f, "OnLate"));
+        var late = new GameObject("late");
+        late.AddComponent<Counter>();
+        var anim = late.AddComponent<Animator>();
+        anim.Controller = controller;
+        e.Instantiate(late, null).GetComponent<Animator>()!.Play("late");
+        e.Run(2);
+        for (var f = 0; f < 60; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            e.Step(TestEngine.Frame);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+}
