@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.InteropServices;
 
 namespace CutletDiner.Platform;
 
@@ -10,6 +11,11 @@ public sealed class CloneMap
 {
     internal readonly Dictionary<GameObject, GameObject> Objects = new();
     internal readonly Dictionary<Component, Component> Components = new();
+
+    /// <summary>The pairs of <see cref="Components"/> in the order they were copied, each with the
+    /// field copier of its type for a game component (found once, as the copy is made, and not
+    /// again each time the copy is given its original's settings).</summary>
+    internal readonly List<(Component Source, Component Copy, Action<Component, Component, CloneMap>? Copier)> Pairs = new();
 
     /// <summary>The copy of <paramref name="original"/> when it lies inside the copied hierarchy, else the original itself.</summary>
     public GameObject? Resolve(GameObject? original) =>
@@ -24,6 +30,7 @@ public sealed class CloneMap
     {
         Objects.Clear();
         Components.Clear();
+        Pairs.Clear();
     }
 }
 
@@ -55,14 +62,21 @@ internal static class Cloner
     /// <summary>Settings and fields second, once every copy exists, so that references can be redirected.</summary>
     private static void CopySettings(CloneMap map)
     {
-        foreach (var (src, dst) in map.Components) CopySettings(src, dst, map);
+        foreach (var (src, dst, copier) in CollectionsMarshal.AsSpan(map.Pairs))
+        {
+            if (copier is null) dst.CopySettingsFrom(src, map);
+            else copier(src, dst, map);
+        }
     }
 
     private static void CopySettings(Component src, Component dst, CloneMap map)
     {
-        if (src.GetType().Assembly == typeof(Component).Assembly) dst.CopySettingsFrom(src, map);
+        if (IsEngineComponent(src)) dst.CopySettingsFrom(src, map);
         else CopierOf(src.GetType())(src, dst, map);
     }
+
+    /// <summary>One of the engine's own components, whose settings it copies itself.</summary>
+    private static bool IsEngineComponent(Component c) => c.GetType().Assembly == typeof(Component).Assembly;
 
     private static GameObject CopyObject(GameObject src, CloneMap map)
     {
@@ -104,6 +118,7 @@ internal static class Cloner
         copy.Enabled = c.Enabled;
         dst.AddComponent(copy);
         map.Components[c] = copy;
+        map.Pairs.Add((c, copy, IsEngineComponent(c) ? null : CopierOf(c.GetType())));
         pairs?.Add((c, copy));
     }
 
@@ -269,7 +284,7 @@ internal static class Cloner
             dst.Renew();
             CopyObjectSettings(src, dst);
         }
-        foreach (var (src, dst) in map.Components)
+        foreach (var (src, dst, _) in CollectionsMarshal.AsSpan(map.Pairs))
         {
             dst.Renew();
             dst.Enabled = src.Enabled;
@@ -292,7 +307,7 @@ internal static class Cloner
         var walked = 0;
         if (!SameShape(source, map, ref walked) || walked != map.Objects.Count) return false;
         foreach (var (src, dst) in map.Objects) CopyObjectSettings(src, dst);
-        foreach (var (src, dst) in map.Components) dst.Enabled = src.Enabled;
+        foreach (var (src, dst, _) in CollectionsMarshal.AsSpan(map.Pairs)) dst.Enabled = src.Enabled;
         CopySettings(map);
         return true;
     }
