@@ -489,12 +489,21 @@ public sealed class Engine : IDisposable
     // Kept copies that left the scene, with the frame they left in, to be made again ahead of
     // their next use, one a frame (those not reached in time are made again when taken).
     private const int RenewQueueRoom = 64;
+    private const int RenewWaitFrames = 8;
+    // The last frame in which objects joined the scene or left it.
+    private long _joinedOrLeftIn = long.MinValue / 2;
     private readonly Queue<(KeptCopy Copy, long Frame)> _toRenew = new(RenewQueueRoom);
 
     /// <summary>Makes one kept copy that left in an earlier frame what a new copy would be;
     /// false when there was none to make.</summary>
     private bool RenewAheadPart()
     {
+        // Not in a frame that brought objects in or took them out, nor in the one after it, which
+        // runs their first steps (a customer leaving one frame and the next arriving the frame
+        // after would pay for the making again on top): a copy waits a few frames at most for a
+        // quiet one, and one taken before that is made again as it is taken, as any is.
+        if (_toRenew.Count > 0 && Time.FrameCount - _joinedOrLeftIn <= 1
+            && Time.FrameCount - _toRenew.Peek().Frame < RenewWaitFrames) return false;
         while (_toRenew.Count > 0 && _toRenew.Peek().Frame < Time.FrameCount)
         {
             var (k, _) = _toRenew.Dequeue();
@@ -684,6 +693,7 @@ public sealed class Engine : IDisposable
     private void Join(GameObject go)
     {
         CheckNotDrawing();
+        _joinedOrLeftIn = Time.FrameCount;
         go.Attach(this, ++_lastObjectId);
         Registry.Add(go);
         // Index loops: an interface's enumerator would be a new object per list.
@@ -762,6 +772,7 @@ public sealed class Engine : IDisposable
             if (_toRenew.Count < RenewQueueRoom) _toRenew.Enqueue((record, Time.FrameCount));
             return;
         }
+        _joinedOrLeftIn = Time.FrameCount;
         // Children first, so that a parent's destroy step still sees nothing half-removed above it.
         var from = PushChildren(go);
         var to = _childScratch.Count;

@@ -186,6 +186,8 @@ public class CloneTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(4)]
+    [InlineData(9)]
+    [InlineData(12)]
     public void A_template_that_reuses_its_copies_makes_a_destroyed_copy_again_as_a_new_copy_would_be(int framesBetween)
     {
         using var e = TestEngine.Create();
