@@ -836,32 +836,21 @@ public sealed class Engine : IDisposable
     {
         if (_componentsHaveGaps)
         {
-            var all = CollectionsMarshal.AsSpan(_components);
-            var kept = 0;
-            for (var i = 0; i < all.Length; i++)
-            {
-                var c = all[i];
-                if (c is null) continue;
-                if (kept != i)
-                {
-                    all[kept] = c;
-                    c.UpdateIndex = kept;
-                }
-                kept++;
-            }
-            all[kept..].Clear();
-            CollectionsMarshal.SetCount(_components, kept);
+            CloseGaps(_components, kindList: false);
             _componentsHaveGaps = false;
         }
         if (_kindListsHaveGaps)
         {
-            CloseKindGaps(_drawables);
-            CloseKindGaps(Animators);
+            CloseGaps(_drawables, kindList: true);
+            CloseGaps(Animators, kindList: true);
             _kindListsHaveGaps = false;
         }
     }
 
-    private static void CloseKindGaps<T>(List<T> list) where T : Component
+    /// <summary>Closes the empty slots of <paramref name="list"/>, renumbering each component
+    /// moved: its <see cref="Component.KindIndex"/> in a kind's list, else its
+    /// <see cref="Component.UpdateIndex"/>.</summary>
+    private static void CloseGaps<T>(List<T> list, bool kindList) where T : Component
     {
         var all = CollectionsMarshal.AsSpan(list);
         var kept = 0;
@@ -872,7 +861,8 @@ public sealed class Engine : IDisposable
             if (kept != i)
             {
                 all[kept] = c;
-                c.KindIndex = kept;
+                if (kindList) c.KindIndex = kept;
+                else c.UpdateIndex = kept;
             }
             kept++;
         }
