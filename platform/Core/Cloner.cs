@@ -62,17 +62,15 @@ internal static class Cloner
     /// <summary>Settings and fields second, once every copy exists, so that references can be redirected.</summary>
     private static void CopySettings(CloneMap map)
     {
-        foreach (var (src, dst, copier) in CollectionsMarshal.AsSpan(map.Pairs))
-        {
-            if (copier is null) dst.CopySettingsFrom(src, map);
-            else copier(src, dst, map);
-        }
+        foreach (var pair in CollectionsMarshal.AsSpan(map.Pairs)) CopySettings(pair, map);
     }
 
-    private static void CopySettings(Component src, Component dst, CloneMap map)
+    /// <summary>One component's settings and fields: the engine's own copy them themselves, the
+    /// game's through their type's field copier.</summary>
+    private static void CopySettings(in (Component Source, Component Copy, Action<Component, Component, CloneMap>? Copier) pair, CloneMap map)
     {
-        if (IsEngineComponent(src)) dst.CopySettingsFrom(src, map);
-        else CopierOf(src.GetType())(src, dst, map);
+        if (pair.Copier is null) pair.Copy.CopySettingsFrom(pair.Source, map);
+        else pair.Copier(pair.Source, pair.Copy, map);
     }
 
     /// <summary>One of the engine's own components, whose settings it copies itself.</summary>
@@ -80,21 +78,20 @@ internal static class Cloner
 
     private static GameObject CopyObject(GameObject src, CloneMap map)
     {
-        var dst = CopyOne(src, map, null);
+        var dst = CopyOne(src, map);
         foreach (var child in src.Transform.Children)
             CopyObject(child.GameObject, map).Transform.SetParent(dst.Transform);
         return dst;
     }
 
     /// <summary>One object of a copy with its components (their settings still to be copied),
-    /// without its children; each (original, copy) pair of components is also added to
-    /// <paramref name="pairs"/> when given.</summary>
-    private static GameObject CopyOne(GameObject src, CloneMap map, List<(Component Source, Component Copy)>? pairs)
+    /// without its children.</summary>
+    private static GameObject CopyOne(GameObject src, CloneMap map)
     {
         var dst = NewObject(src, map);
         var components = src.Components;
         for (var i = 0; i < components.Count; i++)
-            if (!components[i].IsRemoved) AddCopyOf(components[i], dst, map, pairs);
+            if (!components[i].IsRemoved) AddCopyOf(components[i], dst, map);
         return dst;
     }
 
@@ -112,14 +109,13 @@ internal static class Cloner
     }
 
     /// <summary>Adds a new component of <paramref name="c"/>'s type to the copy (its settings still to be copied).</summary>
-    private static void AddCopyOf(Component c, GameObject dst, CloneMap map, List<(Component Source, Component Copy)>? pairs)
+    private static void AddCopyOf(Component c, GameObject dst, CloneMap map)
     {
         var copy = (Component)Activator.CreateInstance(c.GetType())!;
         copy.Enabled = c.Enabled;
         dst.AddComponent(copy);
         map.Components[c] = copy;
         map.Pairs.Add((c, copy, IsEngineComponent(c) ? null : CopierOf(c.GetType())));
-        pairs?.Add((c, copy));
     }
 
     /// <summary>
@@ -131,7 +127,6 @@ internal static class Cloner
     {
         private CloneMap _map = new();
         private readonly List<(GameObject Source, Transform? Parent)> _objects = new();
-        private readonly List<(Component Source, Component Copy)> _pairs = new();
         private int _settingsDone;
 
         /// <summary>The hierarchy being copied; null when no copy is under way.</summary>
@@ -147,7 +142,6 @@ internal static class Cloner
             (_currentSource, _current) = (null, null);
             _map.Clear();
             _objects.Clear();
-            _pairs.Clear();
         }
 
         /// <summary>The map the copy just finished was made with, handed over (the copier goes on
@@ -163,7 +157,6 @@ internal static class Cloner
         {
             _map.Clear();
             _objects.Clear();
-            _pairs.Clear();
             _settingsDone = 0;
             _root = null;
             (_currentSource, _current, _nextComponent) = (null, null, 0);
@@ -213,23 +206,19 @@ internal static class Cloner
                     }
                     var c = components[_nextComponent++];
                     if (c.IsRemoved) continue;
-                    AddCopyOf(c, _current!, _map, _pairs);
+                    AddCopyOf(c, _current!, _map);
                     n++;
                 }
                 return null;
             }
             // (No overflow when asked for everything at once.)
-            var end = settings >= _pairs.Count - _settingsDone ? _pairs.Count : _settingsDone + settings;
-            for (; _settingsDone < end; _settingsDone++)
-            {
-                var (src, dst) = _pairs[_settingsDone];
-                CopySettings(src, dst, _map);
-            }
-            if (_settingsDone < _pairs.Count) return null;
+            var pairs = CollectionsMarshal.AsSpan(_map.Pairs);
+            var end = settings >= pairs.Length - _settingsDone ? pairs.Length : _settingsDone + settings;
+            for (; _settingsDone < end; _settingsDone++) CopySettings(pairs[_settingsDone], _map);
+            if (_settingsDone < pairs.Length) return null;
             var root = _root;
             Source = null;
             _root = null;
-            _pairs.Clear();
             // The map stays until the next copy begins, for TakeMap.
             return root;
         }
