@@ -195,12 +195,10 @@ public static class PngDecoder
             Buffers.Ensure(ref buffers.Row, stride + 1);
             Buffers.Ensure(ref buffers.Previous, stride).AsSpan(0, stride).Clear();
             Buffers.Ensure(ref buffers.Line, Width * 4);
-            if (eighths != Whole)
-            {
-                Buffers.Ensure(ref buffers.Upper, _fileWidth * 4);
-                Buffers.Ensure(ref buffers.Lower, _fileWidth * 4);
-                if (eighths != Whole / 2) Buffers.Ensure(ref buffers.Sums, _fileWidth * 4);
-            }
+            // Halved: the two rows of each pair; smaller: the last row read and the rows' sums.
+            if (eighths != Whole) Buffers.Ensure(ref buffers.Upper, _fileWidth * 4);
+            if (eighths == Whole / 2) Buffers.Ensure(ref buffers.Lower, _fileWidth * 4);
+            else if (eighths != Whole) Buffers.Ensure(ref buffers.Sums, _fileWidth * 4);
             _inflate = new ZLibStream(new MemoryStream(compressed, 0, idatLength, writable: false), CompressionMode.Decompress);
             return true;
         }
@@ -305,6 +303,15 @@ public static class PngDecoder
                 }
                 var total = rowsWeight * columnsWeight;
                 var o = x * 4;
+                if (total == Whole * Whole)
+                {
+                    // Away from the right and bottom edges: a shift, not four divisions.
+                    dst[o] = (byte)((r + total / 2) >> 6);
+                    dst[o + 1] = (byte)((g + total / 2) >> 6);
+                    dst[o + 2] = (byte)((b + total / 2) >> 6);
+                    dst[o + 3] = (byte)((a + total / 2) >> 6);
+                    continue;
+                }
                 dst[o] = (byte)((r + total / 2) / total);
                 dst[o + 1] = (byte)((g + total / 2) / total);
                 dst[o + 2] = (byte)((b + total / 2) / total);
