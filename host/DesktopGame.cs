@@ -119,12 +119,12 @@ public sealed class DesktopGame : Game
             Exit();
             return;
         }
+        var size = BackBufferSize();
         // A window that now shows the pictures at another size loads them again at that size, once
         // a load going on has ended (a corner dragged across several sizes does not wait for each).
         if (_renderer is { Textures.Loading: false } renderer && _warmedLoads == _session.SceneLoads)
         {
-            var now = BackBufferSize();
-            var eighths = renderer.PictureEighthsAt(now.X, now.Y);
+            var eighths = renderer.PictureEighthsAt(size.X, size.Y);
             if (eighths != renderer.Textures.Eighths)
             {
                 renderer.Textures.Eighths = eighths;
@@ -137,7 +137,6 @@ public sealed class DesktopGame : Game
         // window resized in the background (by a tiling window manager, say) is not drawn at its
         // old size, cut off or in a corner, until it is clicked.
         var screen = _session.Engine.Screen;
-        var size = BackBufferSize();
         screen.Width = size.X;
         screen.Height = size.Y;
 

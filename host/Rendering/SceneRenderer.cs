@@ -63,8 +63,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary><see cref="PictureEighthsAt"/> with pictures allowed to be held smaller.</summary>
     public static int ShownEighths(int width, int height)
     {
-        var w = 8 * (long)Math.Max(1, width);
-        var h = 8 * (long)Math.Max(1, height);
+        var w = PngDecoder.Whole * (long)Math.Max(1, width);
+        var h = PngDecoder.Whole * (long)Math.Max(1, height);
         var shown = Math.Min((w + BaseWidth - 1) / BaseWidth, (h + BaseHeight - 1) / BaseHeight);
         return (int)Math.Clamp(shown, PngDecoder.Whole / 2, PngDecoder.Whole);
     }
