@@ -82,10 +82,10 @@ public sealed class SeenCustomer
     public bool Big { get; set; }
 
     /// <summary>Its patience gauge, 0 to 1; held at the last value once the gauge is gone.</summary>
-    public float Patience { get; set; } = 1f;
+    public float Patience { get; set; }
 
     /// <summary>Its gauge is shown: it goes when the last dish it wants has come.</summary>
-    public bool GaugeShown { get; set; } = true;
+    public bool GaugeShown { get; set; }
 
     /// <summary>The frame at which the bot first saw it.</summary>
     public long FirstSeen { get; set; }
