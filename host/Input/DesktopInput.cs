@@ -22,6 +22,8 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
     /// <summary>The engine's key for each of the window's keys (None for keys the engine does not name).</summary>
     private static readonly Key[] s_keyMap = BuildKeyMap();
 
+    private readonly ButtonLatch? _buttons = SdlPointer.Buttons;
+
     /// <summary>False while the window is in the background: nothing counts as held then.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -32,10 +34,15 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
         // The position from SDL's own window state where it can be read (it follows warped
         // pointers and Wayland); the buttons from MonoGame's.
         if (!SdlPointer.TryGetPosition(out var x, out var y)) (x, y) = (mouse.X, mouse.Y);
+        Span<bool> held = [mouse.LeftButton == ButtonState.Pressed, mouse.RightButton == ButtonState.Pressed, mouse.MiddleButton == ButtonState.Pressed];
+        // A click that began and ended since the last frame still arrives, one change a frame.
+        if (_buttons is { } latch)
+        {
+            if (Enabled) latch.Take(held, ref x, ref y);
+            else latch.Clear();
+        }
         raw.MousePosition = new System.Numerics.Vector2(x * scale.X, y * scale.Y);
-        raw.MouseHeld[0] = Enabled && mouse.LeftButton == ButtonState.Pressed;
-        raw.MouseHeld[1] = Enabled && mouse.RightButton == ButtonState.Pressed;
-        raw.MouseHeld[2] = Enabled && mouse.MiddleButton == ButtonState.Pressed;
+        for (var b = 0; b < ButtonLatch.Buttons; b++) raw.MouseHeld[b] = Enabled && held[b];
 
         raw.KeysHeld.Clear();
         if (Enabled) SampleKeys(raw.KeysHeld);

@@ -32,15 +32,73 @@ internal static class SdlPointer
         return true;
     }
 
-    private static GetMouseStateFunction? Load()
+    private static GetMouseStateFunction? Load() =>
+        Export("SDL_GetMouseState") is { } function ? Marshal.GetDelegateForFunctionPointer<GetMouseStateFunction>(function) : null;
+
+    /// <summary>The address of one of SDL's functions, from the first copy of the library found.</summary>
+    private static IntPtr? Export(string name)
     {
         foreach (var candidate in Candidates())
         {
             if (!NativeLibrary.TryLoad(candidate, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "SDL_GetMouseState", out var function))
-                return Marshal.GetDelegateForFunctionPointer<GetMouseStateFunction>(function);
+            if (NativeLibrary.TryGetExport(library, name, out var function)) return function;
         }
         return null;
+    }
+
+    // SDL2's mouse button events and the parts of SDL_MouseButtonEvent read here: after the
+    // event's type, time stamp, window and mouse come the button (1 left, 2 middle, 3 right), its
+    // state, the click count and a pad byte, then the pointer's x and y in the window.
+    private const uint MouseButtonDown = 0x401;
+    private const uint MouseButtonUp = 0x402;
+    private const int ButtonOffset = 16;
+    private const int XOffset = 20;
+    private const int YOffset = 24;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatchFunction(IntPtr filter, IntPtr userData);
+
+    // Held for the life of the process: SDL keeps calling it.
+    private static readonly EventFilter s_onEvent = OnEvent;
+    private static ButtonLatch? s_buttons;
+
+    /// <summary>
+    /// The mouse buttons' presses and releases, caught as SDL takes them in (an event watch, called
+    /// on the thread that reads the window's events, beside MonoGame's own reading of them);
+    /// null where SDL's event watch cannot be had. Asked once, it stays for the process.
+    /// </summary>
+    public static ButtonLatch? Buttons
+    {
+        get
+        {
+            if (s_buttons is not null || s_watchTried) return s_buttons;
+            s_watchTried = true;
+            if (Export("SDL_AddEventWatch") is not { } add) return null;
+            var latch = new ButtonLatch();
+            s_buttons = latch;
+            Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add)(Marshal.GetFunctionPointerForDelegate(s_onEvent), IntPtr.Zero);
+            return latch;
+        }
+    }
+
+    private static bool s_watchTried;
+
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        var type = (uint)Marshal.ReadInt32(sdlEvent);
+        if (type is not (MouseButtonDown or MouseButtonUp) || s_buttons is not { } latch) return 1;
+        var button = Marshal.ReadByte(sdlEvent, ButtonOffset) switch
+        {
+            1 => 0,
+            3 => 1,
+            2 => 2,
+            _ => -1,
+        };
+        if (button >= 0) latch.Add(button, type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, XOffset), Marshal.ReadInt32(sdlEvent, YOffset));
+        return 1;
     }
 
     /// <summary>Where MonoGame finds SDL: beside the program (a published build), under the build's

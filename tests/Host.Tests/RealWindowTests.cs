@@ -74,6 +74,36 @@ public sealed class RealWindowTests : TempFolderTest
     }
 
     [PointerWindowFact]
+    public void A_click_pressed_and_released_between_two_frames_presses_the_button()
+    {
+        // xdotool's click sends the press and the release back to back, as a touchpad's tap does:
+        // both land before the window's next frame reads the buttons.
+        var pause = Pixel(L.PauseButtonPosition);
+        var game = string.Join(' ', new[]
+        {
+            "dotnet", Host.HostDll, "--scene", "PlayScene", "--stage", "1", "--size", $"{Width}x{Height}",
+            "--save-dir", F("save"), "--log", F("run.log"), "--frames", "600", "--dump", "600:" + F("end.json"),
+        }.Select(Quote));
+        File.WriteAllText(F("tap.sh"), $"""
+            set -u
+            {Host.StartInScript(game)}
+            xdotool windowfocus --sync "$wid" || true
+            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+            sleep 2
+            xdotool mousemove --window "$wid" {pause.X} {pause.Y}; sleep 0.3
+            xdotool click 1
+            wait "$game"
+            """);
+
+        var run = RunUnderXvfb(F("tap.sh"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(F("end.json")));
+        var names = dump.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()).ToList();
+        Assert.Contains("PlayMenu(Clone)", names);
+        Assert.DoesNotContain("PlayMenu: the window lost the focus", File.ReadAllText(F("run.log")), StringComparison.Ordinal);
+    }
+
+    [PointerWindowFact]
     public void Taking_the_focus_from_the_window_mid_play_opens_the_pause_overlay()
     {
         var game = string.Join(' ', new[]
