@@ -12,8 +12,11 @@ namespace CutletDiner.Desktop.Input;
 /// of the drawable area (the back buffer), so that on a high-density display the pointer lands
 /// where the picture is.
 /// </summary>
-public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) : IInputSource
+public sealed class DesktopInput : IInputSource
 {
+    private readonly GameWindow _window;
+    private readonly Func<Point> _backBufferSize;
+    private readonly KeySet _pressedSinceSample = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _lost = new();
@@ -24,13 +27,26 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
 
     private readonly ButtonLatch? _buttons = SdlPointer.Buttons;
 
+    public DesktopInput(GameWindow window, Func<Point> backBufferSize)
+    {
+        _window = window;
+        _backBufferSize = backBufferSize;
+        // A key pressed and let go between two frames (a quick tap while a frame is slow) is
+        // gone from the keyboard's state by the next frame; it counts as held for that one.
+        window.KeyDown += (_, e) =>
+        {
+            var k = (int)e.Key;
+            if ((uint)k < (uint)s_keyMap.Length) _pressedSinceSample[s_keyMap[k]] = true;
+        };
+    }
+
     /// <summary>False while the window is in the background: nothing counts as held then.</summary>
     public bool Enabled { get; set; } = true;
 
     public void Sample(Engine engine, RawInput raw)
     {
         var scale = PixelScale();
-        var mouse = Mouse.GetState(window);
+        var mouse = Mouse.GetState(_window);
         // The position from SDL's own window state where it can be read (it follows warped
         // pointers and Wayland); the buttons from MonoGame's.
         if (!SdlPointer.TryGetPosition(out var x, out var y)) (x, y) = (mouse.X, mouse.Y);
@@ -46,6 +62,7 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
 
         raw.KeysHeld.Clear();
         if (Enabled) SampleKeys(raw.KeysHeld);
+        _pressedSinceSample.Clear();
 
         SampleTouches(raw, scale);
     }
@@ -53,6 +70,8 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
     /// <summary>The held keys as the engine's keys, read into a reused buffer.</summary>
     private void SampleKeys(KeySet held)
     {
+        for (var k = 1; k < KeySet.Count; k++)
+            if (_pressedSinceSample[(Key)k]) held[(Key)k] = true;
         var state = Keyboard.GetState();
         var count = state.GetPressedKeyCount();
         if (count == 0) return;
@@ -105,8 +124,8 @@ public sealed class DesktopInput(GameWindow window, Func<Point> backBufferSize) 
     /// <summary>Back-buffer pixels per window unit (1 unless the display scales the window).</summary>
     private Vector2 PixelScale()
     {
-        var b = window.ClientBounds;
-        var size = backBufferSize();
+        var b = _window.ClientBounds;
+        var size = _backBufferSize();
         if (b.Width <= 0 || b.Height <= 0) return Vector2.One;
         return new Vector2(size.X / (float)b.Width, size.Y / (float)b.Height);
     }

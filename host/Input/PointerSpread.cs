@@ -7,8 +7,8 @@ namespace CutletDiner.Desktop.Input;
 /// pointer stood at that step's moment: the position is interpolated between this frame's sample
 /// and the previous one, so a stroke measures the same whether a displayed frame runs one step,
 /// two or none. Buttons and keys take their new state from the first step of the frame; a press
-/// and release that both fall between two steps still reach the game, as a press on one step and
-/// the release on the next.
+/// and release that both fall between two steps (or in a displayed frame that runs none) still
+/// reach the game, as a press on one step and the release on the next.
 /// </summary>
 public sealed class PointerSpread(IInputSource source) : IInputSource
 {
@@ -16,6 +16,8 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
     private readonly RawInput _now = new();
     private readonly bool[] _pressedSinceStep = new bool[Buttons];
     private readonly bool[] _lastStepHeld = new bool[Buttons];
+    private readonly KeySet _keysSinceStep = new();
+    private readonly KeySet _lastStepKeys = new();
     private System.Numerics.Vector2 _previousPosition;
     private bool _hasPrevious;
     private double[] _fractions = [];
@@ -33,6 +35,8 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
         if (!_hasPrevious) _previousPosition = _now.MousePosition;
         _hasPrevious = true;
         for (var b = 0; b < Buttons; b++) _pressedSinceStep[b] |= _now.MouseHeld[b];
+        for (var k = 1; k < KeySet.Count; k++)
+            if (_now.KeysHeld[(Key)k]) _keysSinceStep[(Key)k] = true;
         _fractions = fractions;
         _stepsPlanned = steps;
         _nextStep = 0;
@@ -43,6 +47,7 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
     {
         _hasPrevious = false;
         Array.Clear(_pressedSinceStep);
+        _keysSinceStep.Clear();
     }
 
     public void Sample(Engine engine, RawInput raw)
@@ -58,7 +63,14 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
             _lastStepHeld[b] = held;
             _pressedSinceStep[b] = _now.MouseHeld[b];
         }
-        raw.KeysHeld.CopyFrom(_now.KeysHeld);
+        for (var k = 1; k < KeySet.Count; k++)
+        {
+            var key = (Key)k;
+            var held = _now.KeysHeld[key] || (_keysSinceStep[key] && !_lastStepKeys[key]);
+            raw.KeysHeld[key] = held;
+            _lastStepKeys[key] = held;
+            _keysSinceStep[key] = _now.KeysHeld[key];
+        }
         for (var n = 0; n < _now.Touches.Count; n++)
         {
             var touch = _now.Touches[n];

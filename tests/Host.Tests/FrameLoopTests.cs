@@ -117,12 +117,17 @@ public sealed class FrameLoopTests : TempFolderTest
         Assert.Equal(1, lockstep.RunFrame());
     }
 
-    [Fact]
-    public void A_tap_shorter_than_a_step_still_presses_and_releases()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_shorter_than_a_step_still_presses_and_releases(bool key)
     {
         using var session = NewSession();
         var display = new SimulatedDisplay(240);
-        var pointer = new TimedPointer(display, _ => new Vector2(300f, 450f), t => t is >= 0.51 and < 0.514);
+        Func<double, bool> tap = t => t is >= 0.51 and < 0.514;
+        var pointer = key
+            ? new TimedPointer(display, _ => new Vector2(300f, 450f), _ => false, space: tap)
+            : new TimedPointer(display, _ => new Vector2(300f, 450f), tap);
         var spread = new PointerSpread(pointer);
         session.Engine.Input.Source = spread;
         var loop = new FrameLoop(session, spread, display, lockstep: false);
@@ -130,8 +135,9 @@ public sealed class FrameLoopTests : TempFolderTest
         var ups = new List<long>();
         session.Engine.InputSampled += () =>
         {
-            if (session.Engine.Input.GetMouseButtonDown(0)) downs.Add(session.Frame);
-            if (session.Engine.Input.GetMouseButtonUp(0)) ups.Add(session.Frame);
+            var input = session.Engine.Input;
+            if (key ? input.GetKeyDown(Key.Space) : input.GetMouseButtonDown(0)) downs.Add(session.Frame);
+            if (key ? input.GetKeyUp(Key.Space) : input.GetMouseButtonUp(0)) ups.Add(session.Frame);
         };
         var start = session.Frame;
         for (var i = 0; i <= 240; i++)
@@ -284,14 +290,16 @@ public sealed class SimulatedDisplay(int hz) : DisplayClock
     public override double Now => Seconds;
 }
 
-/// <summary>A mouse whose position and button follow functions of the display's time.</summary>
-public sealed class TimedPointer(DisplayClock clock, Func<double, Vector2> position, Func<double, bool> held) : IInputSource
+/// <summary>A mouse whose position and button (and the space bar) follow functions of the display's time.</summary>
+public sealed class TimedPointer(DisplayClock clock, Func<double, Vector2> position, Func<double, bool> held, Func<double, bool>? space = null) : IInputSource
 {
     public void Sample(Engine engine, RawInput raw)
     {
         var t = clock.Now;
         raw.MousePosition = position(t);
         raw.MouseHeld[0] = held(t);
+        raw.KeysHeld.Clear();
+        raw.KeysHeld[Key.Space] = space?.Invoke(t) ?? false;
     }
 }
 

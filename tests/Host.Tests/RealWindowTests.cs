@@ -104,6 +104,39 @@ public sealed class RealWindowTests : TempFolderTest
     }
 
     [PointerWindowFact]
+    public void A_key_tapped_between_two_frames_reaches_the_game()
+    {
+        // A finished play to watch; while it replays, the space bar pauses it.
+        var record = Host.Headless(["--save-dir", F("save"), "--fixed-step", "--seed", "0", "--scene", "PlayScene", "--stage", "1",
+            "--script", Host.Script("stage1-play.txt")]);
+        var replay = Path.Combine(F("save"), "replays", "last.cdreplay");
+        Assert.True(File.Exists(replay), record.ToString());
+        var game = string.Join(' ', new[]
+        {
+            "dotnet", Host.HostDll, "--replay", replay, "--size", $"{Width}x{Height}",
+            "--save-dir", F("watch"), "--log", F("run.log"), "--frames", "400", "--dump", "400:" + F("end.json"),
+        }.Select(Quote));
+        // xdotool's key with no delay sends the press and the release back to back.
+        File.WriteAllText(F("key.sh"), $"""
+            set -u
+            {Host.StartInScript(game)}
+            xdotool windowfocus --sync "$wid" || true
+            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+            sleep 2
+            xdotool key --delay 0 space
+            wait "$game"
+            """);
+
+        var run = RunUnderXvfb(F("key.sh"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(F("end.json")));
+        var overlay = dump.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(c => c.GetProperty("type").GetString() == "ReplayControls").GetProperty("fields");
+        Assert.True(overlay.GetProperty("isPaused").GetBoolean(), overlay.ToString());
+    }
+
+    [PointerWindowFact]
     public void Taking_the_focus_from_the_window_mid_play_opens_the_pause_overlay()
     {
         var game = string.Join(' ', new[]
