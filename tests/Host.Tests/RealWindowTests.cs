@@ -23,6 +23,21 @@ public sealed class RealWindowTests : TempFolderTest
         return ((int)MathF.Round((world.X - left) * perUnit), (int)MathF.Round(Height - (world.Y - bottom) * perUnit));
     }
 
+    /// <summary>The game's command line in the window, logging to run.log and dumping its last
+    /// frame, <paramref name="frames"/>, to end.json.</summary>
+    private string Game(int frames, params string[] args) => string.Join(' ',
+        new[] { "dotnet", Host.HostDll }.Concat(args)
+            .Concat(["--size", $"{Width}x{Height}", "--log", F("run.log"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", $"{frames}:{F("end.json")}"])
+            .Select(Quote));
+
+    /// <summary>Script lines that start the game, give its window the focus and wait until the log
+    /// says its first scene is loaded.</summary>
+    private string Started(string game) => $"""
+        {Host.StartInScript(game)}
+        xdotool windowfocus --sync "$wid" || true
+        for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+        """;
+
     [PointerWindowFact]
     public void A_cutlet_dragged_by_the_warped_X_pointer_lands_in_the_flour()
     {
@@ -34,19 +49,10 @@ public sealed class RealWindowTests : TempFolderTest
         const int steps = 12;
         for (var i = 1; i <= steps; i++)
             moves.AppendLine(CultureInfo.InvariantCulture, $"xdotool mousemove --window \"$wid\" {from.X + (to.X - from.X) * i / steps} {from.Y + (to.Y - from.Y) * i / steps}; sleep 0.03");
-        var game = string.Join(' ', new[]
-        {
-            "dotnet", Host.HostDll, "--scene", "PlayScene", "--stage", "1", "--size", $"{Width}x{Height}",
-            "--save-dir", F("save"), "--log", F("run.log"), "--frames", "600", "--dump", "600:" + F("end.json"),
-        }.Select(Quote));
+        var game = Game(600, "--scene", "PlayScene", "--stage", "1", "--save-dir", F("save"));
         File.WriteAllText(F("drag.sh"), $"""
             set -u
-            {game} &
-            game=$!
-            wid=$(xdotool search --sync --name '{DesktopGame.Title}' | head -n 1)
-            xdotool windowfocus --sync "$wid" || true
-            # The first scene is loaded once the game's log says it started.
-            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+            {Started(game)}
             sleep 1
             xdotool mousemove --window "$wid" {from.X} {from.Y}; sleep 0.2
             xdotool mousedown 1; sleep 0.1
@@ -79,16 +85,10 @@ public sealed class RealWindowTests : TempFolderTest
         // xdotool's click sends the press and the release back to back, as a touchpad's tap does:
         // both land before the window's next frame reads the buttons.
         var pause = Pixel(L.PauseButtonPosition);
-        var game = string.Join(' ', new[]
-        {
-            "dotnet", Host.HostDll, "--scene", "PlayScene", "--stage", "1", "--size", $"{Width}x{Height}",
-            "--save-dir", F("save"), "--log", F("run.log"), "--frames", "600", "--dump", "600:" + F("end.json"),
-        }.Select(Quote));
+        var game = Game(600, "--scene", "PlayScene", "--stage", "1", "--save-dir", F("save"));
         File.WriteAllText(F("tap.sh"), $"""
             set -u
-            {Host.StartInScript(game)}
-            xdotool windowfocus --sync "$wid" || true
-            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+            {Started(game)}
             sleep 2
             xdotool mousemove --window "$wid" {pause.X} {pause.Y}; sleep 0.3
             xdotool click 1
@@ -111,17 +111,11 @@ public sealed class RealWindowTests : TempFolderTest
             "--script", Host.Script("stage1-play.txt")]);
         var replay = Path.Combine(F("save"), "replays", "last.cdreplay");
         Assert.True(File.Exists(replay), record.ToString());
-        var game = string.Join(' ', new[]
-        {
-            "dotnet", Host.HostDll, "--replay", replay, "--size", $"{Width}x{Height}",
-            "--save-dir", F("watch"), "--log", F("run.log"), "--frames", "400", "--dump", "400:" + F("end.json"),
-        }.Select(Quote));
+        var game = Game(400, "--replay", replay, "--save-dir", F("watch"));
         // xdotool's key with no delay sends the press and the release back to back.
         File.WriteAllText(F("key.sh"), $"""
             set -u
-            {Host.StartInScript(game)}
-            xdotool windowfocus --sync "$wid" || true
-            for i in $(seq 1 200); do grep -q 'Host: started in' {Quote(F("run.log"))} 2>/dev/null && break; sleep 0.05; done
+            {Started(game)}
             sleep 2
             xdotool key --delay 0 space
             wait "$game"
@@ -139,16 +133,11 @@ public sealed class RealWindowTests : TempFolderTest
     [PointerWindowFact]
     public void Taking_the_focus_from_the_window_mid_play_opens_the_pause_overlay()
     {
-        var game = string.Join(' ', new[]
-        {
-            "dotnet", Host.HostDll, "--scene", "PlayScene", "--stage", "1", "--size", $"{Width}x{Height}",
-            "--save-dir", F("save"), "--log", F("run.log"), "--frames", "600", "--dump", "600:" + F("end.json"),
-        }.Select(Quote));
+        var game = Game(600, "--scene", "PlayScene", "--stage", "1", "--save-dir", F("save"));
         // The focus goes to the root window, as when the player clicks elsewhere, and comes back.
         File.WriteAllText(F("focus.sh"), $"""
             set -u
-            {Host.StartInScript(game)}
-            xdotool windowfocus --sync "$wid" || true
+            {Started(game)}
             sleep 2
             xdotool windowfocus "$root" || true
             sleep 1
