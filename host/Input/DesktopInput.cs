@@ -25,7 +25,7 @@ public sealed class DesktopInput : IInputSource
     /// <summary>The engine's key for each of the window's keys (None for keys the engine does not name).</summary>
     private static readonly Key[] s_keyMap = BuildKeyMap();
 
-    private readonly ButtonLatch? _buttons = SdlPointer.Buttons;
+    private readonly ButtonLatch? _buttons = SdlPointer.WatchButtons();
 
     public DesktopInput(GameWindow window, Func<Point> backBufferSize)
     {

@@ -16,8 +16,8 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
     private readonly RawInput _now = new();
     private readonly bool[] _pressedSinceStep = new bool[Buttons];
     private readonly bool[] _lastStepHeld = new bool[Buttons];
-    private readonly KeySet _keysSinceStep = new();
-    private readonly KeySet _lastStepKeys = new();
+    private readonly bool[] _keysSinceStep = new bool[KeySet.Count];
+    private readonly bool[] _lastStepKeys = new bool[KeySet.Count];
     private System.Numerics.Vector2 _previousPosition;
     private bool _hasPrevious;
     private double[] _fractions = [];
@@ -35,8 +35,7 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
         if (!_hasPrevious) _previousPosition = _now.MousePosition;
         _hasPrevious = true;
         for (var b = 0; b < Buttons; b++) _pressedSinceStep[b] |= _now.MouseHeld[b];
-        for (var k = 1; k < KeySet.Count; k++)
-            if (_now.KeysHeld[(Key)k]) _keysSinceStep[(Key)k] = true;
+        for (var k = 1; k < KeySet.Count; k++) _keysSinceStep[k] |= _now.KeysHeld[(Key)k];
         _fractions = fractions;
         _stepsPlanned = steps;
         _nextStep = 0;
@@ -47,7 +46,18 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
     {
         _hasPrevious = false;
         Array.Clear(_pressedSinceStep);
-        _keysSinceStep.Clear();
+        Array.Clear(_keysSinceStep);
+    }
+
+    /// <summary>A button's or key's state on this step: held now, or pressed since the last step
+    /// (a press the frame samples caught between steps) and not held on that one, so that such a
+    /// press counts for one step.</summary>
+    private static bool StepHeld(bool now, ref bool pressedSince, ref bool lastHeld)
+    {
+        var held = now || (pressedSince && !lastHeld);
+        lastHeld = held;
+        pressedSince = now;
+        return held;
     }
 
     public void Sample(Engine engine, RawInput raw)
@@ -56,21 +66,9 @@ public sealed class PointerSpread(IInputSource source) : IInputSource
         var t = i < _stepsPlanned && i < _fractions.Length ? _fractions[i] : 1.0;
         raw.MousePosition = System.Numerics.Vector2.Lerp(_previousPosition, _now.MousePosition, (float)Math.Clamp(t, 0.0, 1.0));
         for (var b = 0; b < Buttons; b++)
-        {
-            // A press the frame samples missed between steps still counts for one step.
-            var held = _now.MouseHeld[b] || (_pressedSinceStep[b] && !_lastStepHeld[b]);
-            raw.MouseHeld[b] = held;
-            _lastStepHeld[b] = held;
-            _pressedSinceStep[b] = _now.MouseHeld[b];
-        }
+            raw.MouseHeld[b] = StepHeld(_now.MouseHeld[b], ref _pressedSinceStep[b], ref _lastStepHeld[b]);
         for (var k = 1; k < KeySet.Count; k++)
-        {
-            var key = (Key)k;
-            var held = _now.KeysHeld[key] || (_keysSinceStep[key] && !_lastStepKeys[key]);
-            raw.KeysHeld[key] = held;
-            _lastStepKeys[key] = held;
-            _keysSinceStep[key] = _now.KeysHeld[key];
-        }
+            raw.KeysHeld[(Key)k] = StepHeld(_now.KeysHeld[(Key)k], ref _keysSinceStep[k], ref _lastStepKeys[k]);
         for (var n = 0; n < _now.Touches.Count; n++)
         {
             var touch = _now.Touches[n];

@@ -63,28 +63,25 @@ internal static class SdlPointer
 
     // Held for the life of the process: SDL keeps calling it.
     private static readonly EventFilter s_onEvent = OnEvent;
+
     private static ButtonLatch? s_buttons;
+    private static bool s_watchAsked;
 
     /// <summary>
-    /// The mouse buttons' presses and releases, caught as SDL takes them in (an event watch, called
-    /// on the thread that reads the window's events, beside MonoGame's own reading of them);
-    /// null where SDL's event watch cannot be had. Asked once, it stays for the process.
+    /// Starts catching the mouse buttons' presses and releases as SDL takes them in (an event
+    /// watch, called on the thread that reads the window's events, beside MonoGame's own reading
+    /// of them), into the latch returned; null where SDL's event watch cannot be had. Asked once
+    /// the window is open; later asks return the same latch, which stays for the process.
     /// </summary>
-    public static ButtonLatch? Buttons
+    public static ButtonLatch? WatchButtons()
     {
-        get
-        {
-            if (s_buttons is not null || s_watchTried) return s_buttons;
-            s_watchTried = true;
-            if (Export("SDL_AddEventWatch") is not { } add) return null;
-            var latch = new ButtonLatch();
-            s_buttons = latch;
-            Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add)(Marshal.GetFunctionPointerForDelegate(s_onEvent), IntPtr.Zero);
-            return latch;
-        }
+        if (s_watchAsked) return s_buttons;
+        s_watchAsked = true;
+        if (Export("SDL_AddEventWatch") is not { } add) return null;
+        s_buttons = new ButtonLatch();
+        Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add)(Marshal.GetFunctionPointerForDelegate(s_onEvent), IntPtr.Zero);
+        return s_buttons;
     }
-
-    private static bool s_watchTried;
 
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
